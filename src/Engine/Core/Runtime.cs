@@ -1,0 +1,533 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// The frame loop and the registry of live scene objects.
+/// One frame, in order: scene activation → input → physics steps (fixed step, none while the time scale is 0)
+/// with their trigger and collision reports → start of new components → per-frame hooks → routines, delayed
+/// calls and delayed destroys that are due → animation sampling → after-update hooks → tweens → drawing
+/// (through the caller's render callback) → post-render hooks → end-of-frame routines → the destroy queue.
+/// Every hook is called through <see cref="SafeCall"/>: an exception is logged and the frame goes on.
+/// </summary>
+public static partial class Runtime
+{
+    private static long _serial;
+    private static readonly List<GameObject> _sceneObjects = new();
+    private static readonly SortedDictionary<int, List<Component>> _buckets = new();
+    private static readonly List<Component> _pendingStart = new();
+    private static readonly List<Component> _pendingAwake = new();
+    private static readonly List<EngineObject> _destroyQueue = new();
+    private static readonly List<(EngineObject obj, float due)> _delayedDestroys = new();
+    private static readonly Dictionary<Type, (HookMask mask, int order)> _typeInfo = new();
+    private static readonly List<Component> _scratch = new();
+    private static int _assetDepth;
+    private static int _suspendAwake;
+    private static float _fixedAccumulator;
+    private static bool _compactObjects;
+
+    /// <summary>Most physics steps run in one frame; the rest of a long frame is dropped.</summary>
+    public static int MaxPhysicsStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Live scene objects (not assets), in creation order.</summary>
+    public static IReadOnlyList<GameObject> SceneObjects => _sceneObjects;
+
+    internal static long NextSerial() => ++_serial;
+
+    /// <summary>True while a template is being built: new objects become assets.</summary>
+    public static bool BuildingAsset => _assetDepth > 0;
+
+    /// <summary>Objects made inside the scope are assets (templates): no scene, no hooks.</summary>
+    public static IDisposable AssetScope()
+    {
+        _assetDepth++;
+        return new Scope(() => _assetDepth--);
+    }
+
+    /// <summary>Inside the scope new objects are made but wake only when the scope ends (scene builds).</summary>
+    public static IDisposable SuspendAwake()
+    {
+        _suspendAwake++;
+        return new Scope(() =>
+        {
+            if (--_suspendAwake == 0) FlushPendingAwake();
+        });
+    }
+
+    private sealed class Scope(Action onEnd) : IDisposable
+    {
+        private Action? _onEnd = onEnd;
+        public void Dispose() { _onEnd?.Invoke(); _onEnd = null; }
+    }
+
+    /// <summary>Clears every object, routine, clock and scene state (tests, fresh start). Catalogues of scenes and resources stay.</summary>
+    public static void Reset()
+    {
+        foreach (GameObject g in _sceneObjects.ToArray())
+            if (!g.IsDestroyed && g.transform.parent is null) DestroyNow(g, callHooks: false);
+        _sceneObjects.Clear();
+        _buckets.Clear();
+        _pendingStart.Clear();
+        _pendingAwake.Clear();
+        _destroyQueue.Clear();
+        _delayedDestroys.Clear();
+        _assetDepth = 0;
+        _suspendAwake = 0;
+        _fixedAccumulator = 0f;
+        Routines.Clear();
+        DelayedCalls.Clear();
+        Time.Reset();
+        Application.ResetQuit();
+        SceneManager.ResetState();
+        ResetSubsystems();
+    }
+
+    // ---- registration -----------------------------------------------------------------------
+
+    internal static void RegisterNewObject(GameObject g)
+    {
+        if (_assetDepth > 0) { g._isAsset = true; return; }
+        g._scene = SceneManager.ActiveSceneInternal;
+        _sceneObjects.Add(g);
+    }
+
+    internal static void RegisterClone(GameObject g)
+    {
+        g._isAsset = false;
+        _sceneObjects.Add(g);
+    }
+
+    internal static int RootSiblingIndex(Transform t)
+    {
+        int i = 0;
+        foreach (GameObject g in _sceneObjects)
+        {
+            if (g.transform == t) return i;
+            if (g.transform.parent is null) i++;
+        }
+        return -1;
+    }
+
+    private static (HookMask mask, int order) TypeInfo(Type t)
+    {
+        if (_typeInfo.TryGetValue(t, out var info)) return info;
+        HookMask m = HookMask.None;
+        if (Overrides(t, nameof(Component.Start))) m |= HookMask.Start;
+        if (Overrides(t, nameof(Component.Update))) m |= HookMask.Update;
+        if (Overrides(t, nameof(Component.LateUpdate))) m |= HookMask.LateUpdate;
+        if (Overrides(t, nameof(Component.FixedUpdate))) m |= HookMask.FixedUpdate;
+        if (Overrides(t, nameof(Component.OnGUI))) m |= HookMask.OnGUI;
+        if (Overrides(t, nameof(Component.OnPostRender))) m |= HookMask.OnPostRender;
+        int order = t.GetCustomAttribute<UpdateOrderAttribute>(inherit: true)?.Order ?? 0;
+        info = (m, order);
+        _typeInfo[t] = info;
+        return info;
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        MethodInfo? mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+        return mi is not null && mi.DeclaringType != typeof(Component);
+    }
+
+    internal static void OnComponentAdded(Component c)
+    {
+        GameObject g = c.gameObject;
+        if (g._isAsset) return;
+        if (_suspendAwake > 0) { _pendingAwake.Add(c); return; }
+        if (g.activeInHierarchy) Awaken(c);
+    }
+
+    /// <summary>Wakes the components of freshly made objects (after a clone or a scene build).</summary>
+    internal static void WakeHierarchy(GameObject root)
+    {
+        if (_suspendAwake > 0)
+        {
+            CollectComponents(root, _pendingAwake, activeOnly: false);
+            return;
+        }
+        _scratch.Clear();
+        CollectComponents(root, _scratch, activeOnly: true);
+        Component[] list = _scratch.ToArray();
+        _scratch.Clear();
+        foreach (Component c in list)
+            if (!c._awoken && c.IsAlive() && c.gameObject.activeInHierarchy) Awaken(c);
+    }
+
+    /// <summary>Components of an object and its descendants; with <paramref name="activeOnly"/>, inactive descendants are skipped (the object itself never is).</summary>
+    private static void CollectComponents(GameObject g, List<Component> into, bool activeOnly)
+    {
+        into.AddRange(g._components);
+        foreach (Transform child in g.transform._children)
+            if (!activeOnly || child.gameObject.activeSelf) CollectComponents(child.gameObject, into, activeOnly);
+    }
+
+    private static void FlushPendingAwake()
+    {
+        Component[] list = _pendingAwake.ToArray();
+        _pendingAwake.Clear();
+        // Every object wakes (and is enabled) before any starts; starts run in the next start phase.
+        foreach (Component c in list)
+            if (!c._awoken && c.IsAlive() && c.gameObject.activeInHierarchy) Awaken(c);
+    }
+
+    private static void Awaken(Component c)
+    {
+        c._awoken = true;
+        var (mask, order) = TypeInfo(c.GetType());
+        c._hooks = mask;
+        if (c is not Transform)
+        {
+            if (!_buckets.TryGetValue(order, out List<Component>? bucket)) _buckets[order] = bucket = new List<Component>();
+            bucket.Add(c);
+            _pendingStart.Add(c);
+        }
+        SafeCall(c, static x => x.Awake());
+        if (c.IsAlive() && c.IsSwitchedOn && c.gameObject.activeInHierarchy && !c._enabledNotified)
+        {
+            c._enabledNotified = true;
+            SafeCall(c, static x => x.OnEnable());
+        }
+    }
+
+    internal static void OnHierarchyActiveChanged(GameObject g, bool nowActive)
+    {
+        _scratch.Clear();
+        CollectComponents(g, _scratch, activeOnly: true);
+        Component[] list = _scratch.ToArray();
+        _scratch.Clear();
+        foreach (Component c in list)
+        {
+            if (c.IsDestroyed || c.gameObject._isAsset) continue;
+            if (nowActive)
+            {
+                if (!c._awoken)
+                {
+                    if (_suspendAwake > 0) { if (!_pendingAwake.Contains(c)) _pendingAwake.Add(c); }
+                    else Awaken(c);
+                }
+                else if (c.IsSwitchedOn && !c._enabledNotified)
+                {
+                    c._enabledNotified = true;
+                    SafeCall(c, static x => x.OnEnable());
+                }
+            }
+            else
+            {
+                if (c._enabledNotified)
+                {
+                    c._enabledNotified = false;
+                    SafeCall(c, static x => x.OnDisable());
+                }
+                if (c is Behaviour b) Routines.StopAll(b);
+            }
+        }
+    }
+
+    internal static void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b._awoken || b.IsDestroyed || !b.gameObject.activeInHierarchy) return;
+        if (b.enabled && !b._enabledNotified)
+        {
+            b._enabledNotified = true;
+            SafeCall(b, static x => x.OnEnable());
+        }
+        else if (!b.enabled && b._enabledNotified)
+        {
+            b._enabledNotified = false;
+            SafeCall(b, static x => x.OnDisable());
+        }
+    }
+
+    internal static void OnParentChanged(Transform t, bool wasActive)
+    {
+        GameObject g = t.gameObject;
+        if (g._isAsset) return;
+        bool now = g.activeInHierarchy;
+        if (now != wasActive) OnHierarchyActiveChanged(g, now);
+    }
+
+    // ---- destruction ------------------------------------------------------------------------
+
+    internal static void Destroy(EngineObject? obj, float delay)
+    {
+        if (!obj.IsAlive()) return;
+        if (obj is Transform)
+        {
+            Debug.LogError("A transform cannot be destroyed on its own; destroy its object instead.");
+            return;
+        }
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((obj!, Time.time + delay));
+            return;
+        }
+        switch (obj)
+        {
+            case Component c:
+                if (c._destroyQueued) return;
+                c._destroyQueued = true;
+                break;
+            case GameObject g:
+                if (g._transform._destroyQueued) return;
+                g._transform._destroyQueued = true;
+                break;
+        }
+        _destroyQueue.Add(obj!);
+    }
+
+    internal static void DestroyImmediate(EngineObject? obj)
+    {
+        if (!obj.IsAlive()) return;
+        switch (obj)
+        {
+            case Transform:
+                Debug.LogError("A transform cannot be destroyed on its own; destroy its object instead.");
+                return;
+            case GameObject g:
+                DestroyNow(g, callHooks: true);
+                break;
+            case Component c:
+                DestroyComponentNow(c);
+                break;
+            default:
+                obj!.IsDestroyed = true;
+                if (obj is IDestroyable d) d.OnDestroyed();
+                break;
+        }
+    }
+
+    private static void DestroyNow(GameObject g, bool callHooks)
+    {
+        if (g.IsDestroyed) return;
+        g.transform._parent?._children.Remove(g.transform);
+        g.transform._parent = null;
+        _scratch.Clear();
+        CollectComponents(g, _scratch, activeOnly: false);
+        Component[] list = _scratch.ToArray();
+        _scratch.Clear();
+        if (callHooks)
+        {
+            foreach (Component c in list)
+                if (c._enabledNotified) { c._enabledNotified = false; SafeCall(c, static x => x.OnDisable()); }
+            foreach (Component c in list)
+                if (c._awoken) SafeCall(c, static x => x.OnDestroy());
+        }
+        foreach (Component c in list)
+        {
+            if (c is Behaviour b) { Routines.StopAll(b); DelayedCalls.Cancel(b, null); }
+            c.IsDestroyed = true;
+            if (c.gameObject is { } owner) owner.IsDestroyed = true;
+        }
+        g.IsDestroyed = true;
+        _compactObjects = true;
+    }
+
+    private static void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c._enabledNotified) { c._enabledNotified = false; SafeCall(c, static x => x.OnDisable()); }
+        if (c._awoken) SafeCall(c, static x => x.OnDestroy());
+        if (c is Behaviour b) { Routines.StopAll(b); DelayedCalls.Cancel(b, null); }
+        c.IsDestroyed = true;
+        c.gameObject._components.Remove(c);
+    }
+
+    private static void ProcessDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = _delayedDestroys[i];
+            if (!obj.IsAlive()) { _delayedDestroys.RemoveAt(i); continue; }
+            if (Time.time < due) continue;
+            _delayedDestroys.RemoveAt(i);
+            Destroy(obj, 0f);
+        }
+    }
+
+    private static void ProcessDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            EngineObject[] batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (EngineObject o in batch) DestroyImmediate(o);
+        }
+        if (_compactObjects)
+        {
+            _sceneObjects.RemoveAll(static g => g.IsDestroyed);
+            foreach (List<Component> bucket in _buckets.Values) bucket.RemoveAll(static c => c.IsDestroyed);
+            _pendingStart.RemoveAll(static c => c.IsDestroyed);
+            _compactObjects = false;
+        }
+    }
+
+    internal static void MarkForCompaction() => _compactObjects = true;
+
+    /// <summary>Destroys every scene object that does not survive scene loads (at once, with hooks).</summary>
+    internal static void DestroySceneObjects(Scene survivors)
+    {
+        foreach (GameObject g in _sceneObjects.ToArray())
+        {
+            if (g.IsDestroyed || g.transform.parent is not null) continue;
+            if (g._scene == survivors) continue;
+            DestroyNow(g, callHooks: true);
+        }
+        _destroyQueue.RemoveAll(o => !o.IsAlive());
+        _delayedDestroys.RemoveAll(d => !d.obj.IsAlive());
+        ProcessDestroyQueue();
+        _compactObjects = true;
+        ProcessDestroyQueue();
+    }
+
+    // ---- the frame --------------------------------------------------------------------------
+
+    /// <summary>Runs one frame that lasted <paramref name="unscaledDeltaTime"/> real seconds.</summary>
+    /// <param name="render">Draws the frame (the window backend); null when headless.</param>
+    public static void Tick(float unscaledDeltaTime, Action? render = null)
+    {
+        if (!float.IsFinite(unscaledDeltaTime) || unscaledDeltaTime < 0f) unscaledDeltaTime = 0f;
+        Time.frameCount++;
+        Time.unscaledDeltaTime = unscaledDeltaTime;
+        Time.unscaledTime += unscaledDeltaTime;
+        Time.realtimeSinceStartup += unscaledDeltaTime;
+        float scaled = MathF.Min(unscaledDeltaTime, Time.maximumDeltaTime) * Time.timeScale;
+        Time.frameDeltaTime = scaled;
+        Time.time += scaled;
+        Time.timeSinceLevelLoad += scaled;
+        Time.smoothDeltaTime = Time.frameCount <= 1 ? scaled : Time.smoothDeltaTime + (scaled - Time.smoothDeltaTime) * 0.2f;
+
+        SceneManager.Advance();
+        BeginInput();
+        RunPhysics(scaled);
+        RunStarts();
+        RunHook(HookMask.Update, static c => c.Update());
+        Routines.ResumeFrame();
+        DelayedCalls.RunDue();
+        ProcessDelayedDestroys();
+        SampleAnimation();
+        RunHook(HookMask.LateUpdate, static c => c.LateUpdate());
+        UpdateTweens();
+        if (render is not null)
+        {
+            try { render(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        RunHook(HookMask.OnPostRender, static c => c.OnPostRender());
+        Routines.ResumeEndOfFrame();
+        ProcessDestroyQueue();
+        EndFrame();
+    }
+
+    /// <summary>Runs the immediate-mode GUI pass (called by the drawing backend while it draws).</summary>
+    public static void RunGuiPass() => RunHook(HookMask.OnGUI, static c => c.OnGUI());
+
+    private static void RunPhysics(float scaled)
+    {
+        if (Time.timeScale <= 0f || Time.fixedDeltaTime <= 0f) return;
+        _fixedAccumulator += scaled;
+        int steps = 0;
+        while (_fixedAccumulator >= Time.fixedDeltaTime - 1e-6f)
+        {
+            _fixedAccumulator -= Time.fixedDeltaTime;
+            if (++steps > MaxPhysicsStepsPerFrame) { _fixedAccumulator = 0f; break; }
+            Time.fixedTime += Time.fixedDeltaTime;
+            Time._inFixedStep = true;
+            try
+            {
+                RunHook(HookMask.FixedUpdate, static c => c.FixedUpdate());
+                try { PhysicsStep(Time.fixedDeltaTime); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+            finally { Time._inFixedStep = false; }
+        }
+    }
+
+    private static void RunStarts()
+    {
+        for (int guard = 0; guard < 16 && _pendingStart.Count > 0; guard++)
+        {
+            Component[] list = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (Component c in list)
+            {
+                if (c.IsDestroyed) continue;
+                if (!c.IsSwitchedOn || !c.gameObject.activeInHierarchy) { _pendingStart.Add(c); continue; }
+                c._started = true;
+                if ((c._hooks & HookMask.Start) != 0) SafeCall(c, static x => x.Start());
+            }
+            bool anyNew = false;
+            foreach (Component c in _pendingStart)
+                if (!c._started && c.IsSwitchedOn && c.IsAlive() && c.gameObject.activeInHierarchy) { anyNew = true; break; }
+            if (!anyNew) break;
+        }
+    }
+
+    private static void RunHook(HookMask hook, Action<Component> call)
+    {
+        foreach (List<Component> bucket in _buckets.Values)
+        {
+            int n = bucket.Count;
+            for (int i = 0; i < n && i < bucket.Count; i++)
+            {
+                Component c = bucket[i];
+                if ((c._hooks & hook) == 0 || !c._started || c.IsDestroyed || c._destroyQueued) continue;
+                if (!c.IsSwitchedOn || !c.gameObject.activeInHierarchy) continue;
+                SafeCall(c, call);
+            }
+        }
+    }
+
+    /// <summary>Calls a hook, logging (and swallowing) any exception it throws.</summary>
+    public static void SafeCall(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { Debug.LogException(e, c); }
+    }
+
+    /// <summary>Every awake, live component of type <typeparamref name="T"/> in update order.</summary>
+    public static IEnumerable<T> ComponentsOf<T>() where T : class
+    {
+        foreach (List<Component> bucket in _buckets.Values)
+            for (int i = 0; i < bucket.Count; i++)
+                if (bucket[i] is T t && !bucket[i].IsDestroyed) yield return t;
+    }
+
+    /// <summary>Components of active objects with the given component type, found by walking live scene objects.</summary>
+    internal static T? FirstComponent<T>(bool includeInactive) where T : class
+    {
+        foreach (GameObject g in _sceneObjects)
+        {
+            if (g.IsDestroyed || (!includeInactive && !g.activeInHierarchy)) continue;
+            foreach (Component c in g._components)
+                if (c is T t && !c.IsDestroyed && (includeInactive || c.IsSwitchedOn || c is not Behaviour)) return t;
+        }
+        return null;
+    }
+
+    internal static void AllComponents<T>(List<T> into, bool includeInactive) where T : class
+    {
+        foreach (GameObject g in _sceneObjects)
+        {
+            if (g.IsDestroyed || (!includeInactive && !g.activeInHierarchy)) continue;
+            foreach (Component c in g._components)
+                if (c is T t && !c.IsDestroyed) into.Add(t);
+        }
+    }
+
+    // ---- subsystems filled in by other parts of the platform ------------------------------
+
+    static partial void BeginInput();
+    static partial void PhysicsStep(float step);
+    static partial void SampleAnimation();
+    static partial void UpdateTweens();
+    static partial void EndFrame();
+    static partial void ResetSubsystems();
+}
+
+/// <summary>Assets with resources of their own (textures, meshes, sounds) hear when they are destroyed.</summary>
+public interface IDestroyable
+{
+    void OnDestroyed();
+}

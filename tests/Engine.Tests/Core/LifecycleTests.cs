@@ -1,0 +1,126 @@
+using System.Collections;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class Recorder : Behaviour
+{
+    public static readonly List<string> Log = new();
+    public static string NextId = "";
+    public string Id = NextId;
+    public override void Awake() => Log.Add(Id + ".Awake");
+    public override void OnEnable() => Log.Add(Id + ".OnEnable");
+    public override void Start() => Log.Add(Id + ".Start");
+    public override void Update() => Log.Add(Id + ".Update");
+    public override void LateUpdate() => Log.Add(Id + ".LateUpdate");
+    public override void OnDisable() => Log.Add(Id + ".OnDisable");
+    public override void OnDestroy() => Log.Add(Id + ".OnDestroy");
+}
+
+[UpdateOrder(-10)]
+public class EarlyRecorder : Recorder { }
+
+public class Thrower : Behaviour
+{
+    public int Updates;
+    public override void Update()
+    {
+        Updates++;
+        throw new InvalidOperationException("boom");
+    }
+}
+
+public class LifecycleTests : EngineTest
+{
+    public LifecycleTests() => Recorder.Log.Clear();
+
+    private static Recorder Add(GameObject g, string id)
+    {
+        Recorder.NextId = id;
+        return g.AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void Wake_runs_inside_add_component_and_start_before_first_update()
+    {
+        var g = new GameObject("a");
+        Add(g, "a");
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, Recorder.Log);
+        Recorder.Log.Clear();
+        Frames(2);
+        Assert.Equal(new[] { "a.Start", "a.Update", "a.LateUpdate", "a.Update", "a.LateUpdate" }, Recorder.Log);
+    }
+
+    [Fact]
+    public void Disabled_component_and_inactive_object_get_no_per_frame_calls()
+    {
+        var g = new GameObject("a");
+        var r = Add(g, "a");
+        var h = new GameObject("b");
+        var q = Add(h, "b");
+        Frames(1);
+        Recorder.Log.Clear();
+        r.enabled = false;
+        h.SetActive(false);
+        Assert.Equal(new[] { "a.OnDisable", "b.OnDisable" }, Recorder.Log);
+        Recorder.Log.Clear();
+        Frames(2);
+        Assert.Empty(Recorder.Log);
+        r.enabled = true;
+        h.SetActive(true);
+        Frames(1);
+        Assert.Equal(new[] { "a.OnEnable", "b.OnEnable", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, Recorder.Log);
+        Assert.True(q.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void Component_on_inactive_object_wakes_on_first_activation()
+    {
+        var g = new GameObject("a");
+        g.SetActive(false);
+        Add(g, "a");
+        Assert.Empty(Recorder.Log);
+        g.SetActive(true);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, Recorder.Log);
+    }
+
+    [Fact]
+    public void Update_order_attribute_runs_lower_first_then_creation_order()
+    {
+        var g = new GameObject("a");
+        Add(g, "late1");
+        Recorder.NextId = "early";
+        g.AddComponent<EarlyRecorder>();
+        Add(g, "late2");
+        Frames(1);
+        var updates = Recorder.Log.Where(s => s.EndsWith(".Update")).ToArray();
+        Assert.Equal(new[] { "early.Update", "late1.Update", "late2.Update" }, updates);
+    }
+
+    [Fact]
+    public void Exception_in_a_hook_is_logged_and_the_frame_goes_on()
+    {
+        var g = new GameObject("a");
+        var t = g.AddComponent<Thrower>();
+        Add(g, "after");
+        Frames(2);
+        Assert.Equal(2, t.Updates);
+        Assert.Equal(2, Debug.ErrorCount);
+        Assert.Contains("after.Update", Recorder.Log);
+        Assert.Contains("after.LateUpdate", Recorder.Log);
+    }
+
+    [Fact]
+    public void Scene_load_wakes_every_object_before_any_starts()
+    {
+        SceneManager.Register("Two", s =>
+        {
+            var a = new GameObject("a"); Add(a, "a");
+            var b = new GameObject("b"); Add(b, "b");
+        });
+        SceneManager.LoadScene("Two");
+        Frames(1);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" },
+            Recorder.Log);
+    }
+}

@@ -1,0 +1,69 @@
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class SceneTests : EngineTest
+{
+    public SceneTests()
+    {
+        SceneManager.ClearRegistry();
+        SceneManager.Register("A", _ => new GameObject("fromA"));
+        SceneManager.Register("B", _ => new GameObject("fromB"));
+    }
+
+    [Fact]
+    public void Async_load_rises_to_point_nine_holds_then_activates_keeping_survivors()
+    {
+        SceneManager.LoadScene("A");
+        var keeper = new GameObject("keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+        Frames(30);
+        Assert.True(Time.timeSinceLevelLoad > 0.4f);
+
+        AsyncOperation op = SceneManager.LoadSceneAsync("B")!;
+        op.allowSceneActivation = false;
+        bool completed = false;
+        op.completed += _ => completed = true;
+        var seen = new List<float>();
+        for (int i = 0; i < 10; i++) { Frames(1); seen.Add(op.progress); }
+        Assert.Equal(0.9f, seen[^1]);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.First <= p.Second));
+        Assert.False(op.isDone);
+        Assert.Equal("A", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("fromA"));
+
+        op.allowSceneActivation = true;
+        Frames(1);
+        Assert.True(op.isDone);
+        Assert.True(completed);
+        Assert.Equal(1f, op.progress);
+        Assert.Equal("B", SceneManager.GetActiveScene().name);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        Assert.Null(GameObject.Find("fromA"));
+        Assert.NotNull(GameObject.Find("fromB"));
+        Assert.True(keeper.IsAlive());
+        Assert.True(Time.timeSinceLevelLoad < 0.02f);
+    }
+
+    [Fact]
+    public void Unknown_scene_is_logged_and_gives_no_operation()
+    {
+        Assert.Null(SceneManager.LoadSceneAsync("Nope"));
+        Assert.Equal(1, Debug.ErrorCount);
+    }
+
+    [Fact]
+    public void Resources_load_by_path_case_insensitively_and_build_once()
+    {
+        int builds = 0;
+        Resources.Register("Prefabs/Characters/Buddy", () => { builds++; return new GameObject("Buddy"); });
+        var a = Resources.Load<GameObject>("Prefabs/Characters/buddy");
+        var b = Resources.Load<GameObject>("prefabs/characters/Buddy");
+        Assert.NotNull(a);
+        Assert.Same(a, b);
+        Assert.True(a!.isAsset);
+        Assert.Equal(1, builds);
+        Assert.Null(Resources.Load<GameObject>("Prefabs/Nothing"));
+        Resources.Clear();
+    }
+}
