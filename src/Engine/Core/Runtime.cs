@@ -402,6 +402,7 @@ public static partial class Runtime
         BeginInput();
         RunPhysics(scaled);
         RunStarts();
+        ProcessPointerEvents();
         RunHook(HookMask.Update, static c => c.Update());
         Routines.ResumeFrame();
         DelayedCalls.RunDue();
@@ -409,6 +410,9 @@ public static partial class Runtime
         SampleAnimation();
         RunHook(HookMask.LateUpdate, static c => c.LateUpdate());
         UpdateTweens();
+        UpdateAudio();
+        UpdateEffects();
+        UpdateUILayout();
         if (render is not null)
         {
             try { render(); }
@@ -417,7 +421,6 @@ public static partial class Runtime
         RunHook(HookMask.OnPostRender, static c => c.OnPostRender());
         Routines.ResumeEndOfFrame();
         ProcessDestroyQueue();
-        EndFrame();
     }
 
     /// <summary>Runs the immediate-mode GUI pass (called by the drawing backend while it draws).</summary>
@@ -517,13 +520,42 @@ public static partial class Runtime
     }
 
     // ---- subsystems filled in by other parts of the platform ------------------------------
+    // Each area implements its own hooks in a file of its own (Runtime.<Area>.cs).
 
+    /// <summary>Reads the input source.</summary>
     static partial void BeginInput();
+    /// <summary>One physics step: bodies, controllers' contacts, trigger and collision reports.</summary>
     static partial void PhysicsStep(float step);
+    /// <summary>The UI event system: pointer hits and handlers.</summary>
+    static partial void ProcessPointerEvents();
+    /// <summary>Clip animation sampling and blending.</summary>
     static partial void SampleAnimation();
+    /// <summary>Tweens on scaled and unscaled time.</summary>
     static partial void UpdateTweens();
-    static partial void EndFrame();
-    static partial void ResetSubsystems();
+    /// <summary>Audio sources' timing and the listener.</summary>
+    static partial void UpdateAudio();
+    /// <summary>Particle systems, trails and other per-frame visual simulation.</summary>
+    static partial void UpdateEffects();
+    /// <summary>Canvas layout and UI mesh rebuilds before drawing.</summary>
+    static partial void UpdateUILayout();
+
+    private static void ResetSubsystems()
+    {
+        Engine.Input.Input.Reset();
+        ResetPhysics();
+        ResetAnimation();
+        ResetRendering();
+        ResetAudio();
+        ResetUI();
+        ResetTweens();
+    }
+
+    static partial void ResetPhysics();
+    static partial void ResetAnimation();
+    static partial void ResetRendering();
+    static partial void ResetAudio();
+    static partial void ResetUI();
+    static partial void ResetTweens();
 }
 
 /// <summary>Assets with resources of their own (textures, meshes, sounds) hear when they are destroyed.</summary>
