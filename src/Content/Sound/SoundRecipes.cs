@@ -24,13 +24,8 @@ public static class SoundRecipes
     public static float[] HitFlesh(ref SynthRandom rng)
     {
         float[] b = Silence(0.22f);
-        Tone(b, Waveform.Sine, 150f, 48f, 1f);
-        Decay(b, 0.045f);
-        float[] slap = Silence(0.22f);
-        Noise(slap, ref rng, 1f);
-        LowPass(slap, 2200f, 280f, 0.8f);
-        Decay(slap, 0.022f);
-        Mix(b, slap, 1.4f);
+        Tone(b, Waveform.Sine, 150f, 48f, 1f, halfLife: 0.045f);
+        NoiseBurst(b, ref rng, FilterKind.LowPass, 2200f, 280f, 0.8f, 0.022f, 1.4f);
         SoftClip(b, 2.2f);
         Normalize(b, 0.85f);
         return b;
@@ -46,12 +41,7 @@ public static class SoundRecipes
         Partial(b, root * 2.76f, 0.10f, 0.6f);
         Partial(b, root * 5.40f, 0.06f, 0.4f);
         Partial(b, root * 8.93f, 0.035f, 0.25f);
-        Span<float> click = Slice(b, 0f, 0.02f);
-        float[] noise = Silence(0.02f);
-        Noise(noise, ref rng, 1f);
-        HighPass(noise, 3500f, 3500f);
-        Decay(noise, 0.004f);
-        Mix(click, noise, 1.2f);
+        NoiseBurst(Slice(b, 0f, 0.02f), ref rng, FilterKind.HighPass, 3500f, 3500f, 0.707f, 0.004f, 1.2f);
         Normalize(b, 0.8f);
         return b;
     }
@@ -62,15 +52,8 @@ public static class SoundRecipes
         float[] b = Silence(0.35f);
         Pluck(b, 185f, 0.955f, 0.75f, ref rng, 0.9f);
         Partial(b, 1270f, 0.05f, 0.5f);
-        float[] knock = Silence(0.35f);
-        Tone(knock, Waveform.Sine, 120f, 60f, 1f);
-        Decay(knock, 0.03f);
-        Mix(b, knock, 0.7f);
-        float[] crack = Silence(0.03f);
-        Noise(crack, ref rng, 1f);
-        BandPass(crack, 2600f, 2000f, 1.2f);
-        Decay(crack, 0.006f);
-        Mix(b, crack, 0.9f);
+        Tone(b, Waveform.Sine, 120f, 60f, 0.7f, halfLife: 0.03f);
+        NoiseBurst(Slice(b, 0f, 0.03f), ref rng, FilterKind.BandPass, 2600f, 2000f, 1.2f, 0.006f, 0.9f);
         Envelope(b, 0f, 0f, 1f, 0.12f);
         SoftClip(b, 1.6f);
         Normalize(b, 0.85f);
@@ -81,14 +64,9 @@ public static class SoundRecipes
     public static float[] Footstep(ref SynthRandom rng)
     {
         float[] b = Silence(0.14f);
-        Noise(b, ref rng, 1f);
-        LowPass(b, 900f, 220f, 0.7f);
+        NoiseBurst(b, ref rng, FilterKind.LowPass, 900f, 220f, 0.7f, 0.03f, 1f);
         Envelope(b, 0.004f, 0.13f, 0f, 0f);
-        Decay(b, 0.03f);
-        float[] thud = Silence(0.14f);
-        Tone(thud, Waveform.Sine, rng.Range(90f, 100f), 55f, 1f);
-        Decay(thud, 0.025f);
-        Mix(b, thud, 0.5f);
+        Tone(b, Waveform.Sine, rng.Range(90f, 100f), 55f, 0.5f, halfLife: 0.025f);
         Normalize(b, 0.6f);
         return b;
     }
@@ -97,13 +75,8 @@ public static class SoundRecipes
     public static float[] UiClick(ref SynthRandom rng)
     {
         float[] b = Silence(0.05f);
-        Tone(b, Waveform.Sine, 2100f, 1300f, 1f);
-        Decay(b, 0.008f);
-        float[] tick = Silence(0.01f);
-        Noise(tick, ref rng, 1f);
-        HighPass(tick, 4000f, 4000f);
-        Decay(tick, 0.0015f);
-        Mix(b, tick, 0.4f);
+        Tone(b, Waveform.Sine, 2100f, 1300f, 1f, halfLife: 0.008f);
+        NoiseBurst(Slice(b, 0f, 0.01f), ref rng, FilterKind.HighPass, 4000f, 4000f, 0.707f, 0.0015f, 0.4f);
         FadeEdges(b, 0.0005f, 0f);
         Normalize(b, 0.5f);
         return b;

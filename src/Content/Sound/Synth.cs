@@ -12,6 +12,14 @@ public enum Waveform
     Saw,
 }
 
+/// <summary>Kinds of <see cref="Synth"/> filter.</summary>
+public enum FilterKind
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}
+
 /// <summary>
 /// A small seeded random source for sound recipes (xorshift), separate from the game's random so that
 /// building sounds neither depends on nor disturbs it. The same seed always gives the same sound.
@@ -78,15 +86,16 @@ public static class Synth
         for (int i = 0; i < into.Length; i++) into[i] += rng.NextSigned() * gain;
     }
 
-    /// <summary>Adds a tone gliding (exponentially, so it sounds even) from <paramref name="fromHz"/> to <paramref name="toHz"/>.</summary>
-    public static void Tone(Span<float> into, Waveform shape, float fromHz, float toHz, float gain)
+    /// <summary>Adds a tone gliding (exponentially, so it sounds even) from <paramref name="fromHz"/> to <paramref name="toHz"/>
+    /// over the span; with a <paramref name="halfLife"/> above 0 its amplitude halves every that many seconds (a thump, a blip).</summary>
+    public static void Tone(Span<float> into, Waveform shape, float fromHz, float toHz, float gain, float halfLife = 0f)
     {
+        float fall = halfLife > 0f ? PerSample(halfLife) : 1f;
         double phase = 0;
         int n = into.Length;
-        double ratio = toHz / (double)fromHz;
+        double hz = fromHz, glide = n > 1 ? Math.Pow(toHz / (double)fromHz, 1.0 / (n - 1)) : 1.0;
         for (int i = 0; i < n; i++)
         {
-            double hz = fromHz * Math.Pow(ratio, n > 1 ? i / (double)(n - 1) : 0);
             float p = (float)phase;
             float v = shape switch
             {
@@ -96,23 +105,16 @@ public static class Synth
                 _ => 2f * p - 1f,
             };
             into[i] += v * gain;
+            gain *= fall;
             phase += hz / SampleRate;
             phase -= Math.Floor(phase);
+            hz *= glide;
         }
     }
 
     /// <summary>Adds a struck partial: a sine at <paramref name="hz"/> whose amplitude halves every <paramref name="halfLife"/> seconds.</summary>
-    public static void Partial(Span<float> into, float hz, float halfLife, float gain)
-    {
-        float step = MathF.Tau * hz / SampleRate;
-        float fall = MathF.Pow(0.5f, 1f / (MathF.Max(halfLife, 1e-4f) * SampleRate));
-        float amp = gain;
-        for (int i = 0; i < into.Length; i++)
-        {
-            into[i] += MathF.Sin(step * i) * amp;
-            amp *= fall;
-        }
-    }
+    public static void Partial(Span<float> into, float hz, float halfLife, float gain) =>
+        Tone(into, Waveform.Sine, hz, hz, gain, MathF.Max(halfLife, 1e-4f));
 
     /// <summary>
     /// Adds a plucked string (Karplus-Strong): a burst of noise circulating in a delay line of one period,
@@ -142,19 +144,31 @@ public static class Synth
         }
     }
 
+    /// <summary>Adds a burst of noise through a filter sweeping from <paramref name="fromHz"/> to <paramref name="toHz"/>,
+    /// its amplitude halving every <paramref name="halfLife"/> seconds (slaps, scuffs, clicks, cracks).</summary>
+    public static void NoiseBurst(Span<float> into, ref SynthRandom rng, FilterKind filter, float fromHz, float toHz, float resonance, float halfLife, float gain)
+    {
+        float[] burst = new float[into.Length];
+        Noise(burst, ref rng, 1f);
+        Filter(burst, filter, fromHz, toHz, resonance);
+        Decay(burst, halfLife);
+        Mix(into, burst, gain);
+    }
+
     // ---- filters (in place) ----------------------------------------------------------------
 
     /// <summary>Low-pass with the cut-off gliding from <paramref name="fromHz"/> to <paramref name="toHz"/>; <paramref name="resonance"/> is the filter's Q (0.7 flat).</summary>
-    public static void LowPass(Span<float> buffer, float fromHz, float toHz, float resonance = 0.707f) => Filter(buffer, 0, fromHz, toHz, resonance);
+    public static void LowPass(Span<float> buffer, float fromHz, float toHz, float resonance = 0.707f) => Filter(buffer, FilterKind.LowPass, fromHz, toHz, resonance);
 
     /// <summary>High-pass with a gliding cut-off; see <see cref="LowPass"/>.</summary>
-    public static void HighPass(Span<float> buffer, float fromHz, float toHz, float resonance = 0.707f) => Filter(buffer, 1, fromHz, toHz, resonance);
+    public static void HighPass(Span<float> buffer, float fromHz, float toHz, float resonance = 0.707f) => Filter(buffer, FilterKind.HighPass, fromHz, toHz, resonance);
 
-    /// <summary>Band-pass around a gliding centre; a higher <paramref name="resonance"/> narrows the band.</summary>
-    public static void BandPass(Span<float> buffer, float fromHz, float toHz, float resonance = 1f) => Filter(buffer, 2, fromHz, toHz, resonance);
+    /// <summary>Band-pass around a gliding centre (unity gain there); a higher <paramref name="resonance"/> narrows the band.</summary>
+    public static void BandPass(Span<float> buffer, float fromHz, float toHz, float resonance = 1f) => Filter(buffer, FilterKind.BandPass, fromHz, toHz, resonance);
 
-    // A state-variable filter in trapezoidal form: stable for any cut-off and sweep.
-    private static void Filter(Span<float> buffer, int kind, float fromHz, float toHz, float resonance)
+    /// <summary>Filters in place with a cut-off gliding from <paramref name="fromHz"/> to <paramref name="toHz"/>: a
+    /// state-variable filter in trapezoidal form, stable for any cut-off and sweep.</summary>
+    public static void Filter(Span<float> buffer, FilterKind kind, float fromHz, float toHz, float resonance)
     {
         float nyquistSafe = SampleRate * 0.45f;
         float f0 = Math.Clamp(fromHz, 10f, nyquistSafe), f1 = Math.Clamp(toHz, 10f, nyquistSafe);
@@ -175,9 +189,9 @@ public static class Synth
             ic2 = 2f * v2 - ic2;
             buffer[i] = kind switch
             {
-                0 => v2,
-                1 => v0 - k * v1 - v2,
-                _ => v1 * k, // unity gain at the centre
+                FilterKind.LowPass => v2,
+                FilterKind.HighPass => v0 - k * v1 - v2,
+                _ => v1 * k,
             };
         }
     }
@@ -209,7 +223,7 @@ public static class Synth
     /// <summary>Exponential fall: the amplitude halves every <paramref name="halfLife"/> seconds.</summary>
     public static void Decay(Span<float> buffer, float halfLife)
     {
-        float fall = MathF.Pow(0.5f, 1f / (MathF.Max(halfLife, 1e-4f) * SampleRate));
+        float fall = PerSample(MathF.Max(halfLife, 1e-4f));
         float amp = 1f;
         for (int i = 0; i < buffer.Length; i++)
         {
@@ -217,6 +231,9 @@ public static class Synth
             amp *= fall;
         }
     }
+
+    // The factor per sample that halves an amplitude every halfLife seconds.
+    private static float PerSample(float halfLife) => MathF.Pow(0.5f, 1f / (halfLife * SampleRate));
 
     /// <summary>Fades the first <paramref name="fadeIn"/> and the last <paramref name="fadeOut"/> seconds linearly (no clicks at the edges).</summary>
     public static void FadeEdges(Span<float> buffer, float fadeIn, float fadeOut)

@@ -50,6 +50,22 @@ public class AudioSourceTests : EngineTest
 {
     private const float Dt = 1f / 60f;
 
+    private static RecordingBackend Record()
+    {
+        var backend = new RecordingBackend();
+        AudioSettings.backend = backend;
+        return backend;
+    }
+
+    /// <summary>The source still plays after <paramref name="frames"/> − 1 more frames and has stopped after one more.</summary>
+    private static void PlaysFor(AudioSource s, int frames)
+    {
+        Frames(frames - 1, Dt);
+        Assert.True(s.isPlaying);
+        Frames(1, Dt);
+        Assert.False(s.isPlaying);
+    }
+
     private static AudioClip Clip(string name, float seconds, int rate = 44100) =>
         AudioClip.Create(name, (int)MathF.Round(seconds * rate), 1, rate)!;
 
@@ -109,10 +125,7 @@ public class AudioSourceTests : EngineTest
         Assert.True(s.isPlaying);
         Assert.Equal(0.25f, s.time, 3);
         s.loop = false;
-        Frames(14, Dt);
-        Assert.True(s.isPlaying);
-        Frames(1, Dt);
-        Assert.False(s.isPlaying);
+        PlaysFor(s, 15);
     }
 
     [Fact]
@@ -127,10 +140,7 @@ public class AudioSourceTests : EngineTest
         Assert.Equal(10 * Dt, s.time, 4);
         s.UnPause();
         Assert.True(s.isPlaying);
-        Frames(19, Dt);
-        Assert.True(s.isPlaying);
-        Frames(1, Dt);
-        Assert.False(s.isPlaying);
+        PlaysFor(s, 20);
 
         s.Play();
         Frames(5, Dt);
@@ -144,16 +154,12 @@ public class AudioSourceTests : EngineTest
     [Fact]
     public void Time_set_while_stopped_is_where_Play_starts_and_while_playing_jumps()
     {
-        var backend = new RecordingBackend();
-        AudioSettings.backend = backend;
+        RecordingBackend backend = Record();
         AudioSource s = Source(Clip("c", 0.5f));
         s.time = 0.25f;
         s.Play();
         Assert.Equal(0.25f, backend.Only.StartTime, 3);
-        Frames(14, Dt);
-        Assert.True(s.isPlaying);
-        Frames(1, Dt);
-        Assert.False(s.isPlaying);
+        PlaysFor(s, 15);
 
         s.Play();
         s.time = 0.4f;
@@ -167,32 +173,24 @@ public class AudioSourceTests : EngineTest
     [Fact]
     public void A_delayed_play_reports_playing_through_its_delay_and_then_the_clip()
     {
-        var backend = new RecordingBackend();
-        AudioSettings.backend = backend;
+        RecordingBackend backend = Record();
         AudioSource s = Source(Clip("c", 0.5f));
         s.PlayDelayed(0.25f);
         Assert.True(s.isPlaying);
         Assert.Empty(backend.Live);
         Frames(15, Dt);
         Assert.Single(backend.Live);
-        Frames(29, Dt);
-        Assert.True(s.isPlaying);
-        Frames(1, Dt);
-        Assert.False(s.isPlaying);
+        PlaysFor(s, 30);
         Assert.Empty(backend.Live);
 
         s.Play((ulong)AudioSettings.outputSampleRate); // one second in output frames
-        Frames(89, Dt);
-        Assert.True(s.isPlaying);
-        Frames(1, Dt);
-        Assert.False(s.isPlaying);
+        PlaysFor(s, 90);
     }
 
     [Fact]
     public void One_shots_overlap_and_leave_the_main_clip_alone()
     {
-        var backend = new RecordingBackend();
-        AudioSettings.backend = backend;
+        RecordingBackend backend = Record();
         AudioClip bed = Clip("bed", 1f), hit = Clip("hit", 0.25f);
         AudioSource s = Source(bed);
         s.volume = 0.8f;
@@ -223,10 +221,7 @@ public class AudioSourceTests : EngineTest
     {
         AudioSource s = Source(null);
         s.PlayOneShot(Clip("hit", 0.25f));
-        Frames(14, Dt);
-        Assert.True(s.isPlaying);
-        Frames(1, Dt);
-        Assert.False(s.isPlaying);
+        PlaysFor(s, 15);
 
         s.PlayOneShot(null);
         Assert.False(s.isPlaying);
@@ -262,8 +257,7 @@ public class AudioSourceTests : EngineTest
     [InlineData(AudioRolloffMode.Custom, 2f, 12f, 7f, 0.5f)]
     public void Spatial_volume_rolls_off_with_distance_from_the_listener(AudioRolloffMode mode, float min, float max, float distance, float expected)
     {
-        var backend = new RecordingBackend();
-        AudioSettings.backend = backend;
+        RecordingBackend backend = Record();
         new GameObject("ears").AddComponent<AudioListener>();
         AudioSource s = Source(Clip("c", 1f), new Vector3(distance, 0, 0));
         s.spatialBlend = 1f;
@@ -283,8 +277,7 @@ public class AudioSourceTests : EngineTest
     [Fact]
     public void Moving_the_source_or_the_master_volume_changes_the_voice_as_it_plays()
     {
-        var backend = new RecordingBackend();
-        AudioSettings.backend = backend;
+        RecordingBackend backend = Record();
         AudioListener ears = new GameObject("ears").AddComponent<AudioListener>()!;
         AudioSource s = Source(Clip("c", 1f), new Vector3(0, 0, 2));
         s.spatialBlend = 1f;
@@ -308,8 +301,7 @@ public class AudioSourceTests : EngineTest
     [Fact]
     public void The_listeners_pause_holds_sources_that_do_not_ignore_it()
     {
-        var backend = new RecordingBackend();
-        AudioSettings.backend = backend;
+        RecordingBackend backend = Record();
         AudioSource game = Source(Clip("game", 0.5f)), menu = Source(Clip("menu", 0.5f));
         menu.ignoreListenerPause = true;
         game.Play();
@@ -329,8 +321,7 @@ public class AudioSourceTests : EngineTest
     [Fact]
     public void Disabling_deactivating_destroying_or_changing_the_clip_stops_the_source()
     {
-        var backend = new RecordingBackend();
-        AudioSettings.backend = backend;
+        RecordingBackend backend = Record();
         AudioSource s = Source(Clip("a", 1f));
         s.loop = true;
 
