@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Audio;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -21,7 +23,7 @@ public static class RaylibAudio
     public static bool TryInstall()
     {
         if (_backend is not null) return true;
-        RL.InitAudioDevice();
+        using (AlsaQuiet.Scope()) RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {
             Debug.Log("Audio: no audio device; the game runs silent.");
@@ -40,6 +42,45 @@ public static class RaylibAudio
         _backend.Dispose();
         _backend = null;
         RL.CloseAudioDevice();
+    }
+}
+
+/// <summary>
+/// Keeps the ALSA library from printing its own diagnostics while the device is probed: on a machine
+/// without a sound card it writes a screenful of lines to standard error before the probe fails, and the
+/// one line the engine logs says all that matters. Elsewhere (no ALSA, not Linux) it does nothing.
+/// </summary>
+internal static unsafe partial class AlsaQuiet
+{
+    [LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static partial int SetErrorHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    // The handler is variadic in C; extra arguments are the caller's to clean up, so ignoring them is safe.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Ignore(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
+
+    public static IDisposable Scope()
+    {
+        if (!OperatingSystem.IsLinux()) return Restore.None;
+        try
+        {
+            SetErrorHandler(&Ignore);
+            return Restore.Default;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Restore.None;
+        }
+    }
+
+    private sealed class Restore(bool active) : IDisposable
+    {
+        public static readonly Restore None = new(false), Default = new(true);
+
+        public void Dispose()
+        {
+            if (active) SetErrorHandler(null); // back to the library's own handler
+        }
     }
 }
 
