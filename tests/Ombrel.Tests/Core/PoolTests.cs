@@ -90,6 +90,19 @@ public class PoolTests : EngineTest
         Assert.Equal(4, pool.Count);
     }
 
+    [Fact]
+    public void A_pool_of_scene_objects_makes_new_empty_ones_and_a_factory_can_make_the_rest()
+    {
+        var pool = new Pool<GameObject>(10, null, 0f);
+        GameObject g = pool.Get();
+        Assert.True(g.IsAlive());
+        Assert.False(g.isAsset);
+        Assert.Single(g.GetComponents<Component>()); // just its transform
+
+        var made = new Pool<Item>(0, null, 0f, () => new Item { Id = 42 });
+        Assert.Equal(42, made.Get().Id);
+    }
+
     private static GameObject Template()
     {
         using (Runtime.AssetScope()) return new GameObject("Orb");
