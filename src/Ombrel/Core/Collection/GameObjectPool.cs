@@ -12,15 +12,14 @@ public class GameObjectPool
     private readonly Queue<GameObject> _cache = new();
     private readonly int _capacity;
     private GameObject? _prefab;
-    private readonly float _expire;
-    private float _expireTimer;
+    private IdleExpiry _expire;
 
     public GameObjectPool(int capacity, GameObject? prefab, float expire)
     {
         _capacity = capacity;
         _prefab = prefab;
-        _expire = expire;
-        DelayExpire();
+        _expire = new IdleExpiry(expire);
+        _expire.Delay();
     }
 
     /// <summary>Number of idle instances.</summary>
@@ -33,7 +32,7 @@ public class GameObjectPool
 
     public GameObject? Get(out bool isNewInst)
     {
-        DelayExpire();
+        _expire.Delay();
         while (_cache.Count > 0)
         {
             GameObject idle = _cache.Dequeue();
@@ -74,19 +73,8 @@ public class GameObjectPool
         _prefab = null;
     }
 
-    public void OnUpdate() => HandleExpire();
+    /// <summary>Lets idle instances expire: once nothing was taken for the expiry period, each call destroys the older half.</summary>
+    public void OnUpdate() => _expire.Halve(_cache, DestroyNow);
 
-    private void DelayExpire()
-    {
-        if (_expire != 0f) _expireTimer = Time.timeSinceLevelLoad + _expire;
-    }
-
-    private bool IsExpired() => _expireTimer > 0f && Time.timeSinceLevelLoad >= _expireTimer;
-
-    private void HandleExpire()
-    {
-        if (!IsExpired()) return;
-        int keep = _cache.Count / 2;
-        while (_cache.Count > keep) EngineObject.DestroyImmediate(_cache.Dequeue());
-    }
+    private static readonly Action<GameObject> DestroyNow = EngineObject.DestroyImmediate;
 }

@@ -19,8 +19,7 @@ public class Pool<T> where T : class
     private readonly Queue<T> _cache = new();
     private readonly int _capacity;
     private event ResetDelegate? _resetEvent;
-    private readonly float _expire;
-    private float _expireTimer;
+    private IdleExpiry _expire;
 
     private readonly Func<T>? _factory;
 
@@ -30,11 +29,11 @@ public class Pool<T> where T : class
     public Pool(int capacity, ResetDelegate? reset, float expire, Func<T>? factory)
     {
         _capacity = capacity;
-        _expire = expire;
+        _expire = new IdleExpiry(expire);
         _factory = factory ?? DefaultFactory;
         if (_factory is null) Debug.LogError($"Pool<{typeof(T).Name}>: {typeof(T).Name} cannot be made without arguments; the pool needs a factory.");
         if (reset is not null) _resetEvent += reset;
-        DelayExpire();
+        _expire.Delay();
     }
 
     private static Func<T>? MakeFactory()
@@ -63,7 +62,7 @@ public class Pool<T> where T : class
         T t = _cache.Count > 0 ? _cache.Dequeue() : _factory is null ? null! : _factory();
         if (t is null) return null!;
         _resetEvent?.Invoke(t);
-        DelayExpire();
+        _expire.Delay();
         return t;
     }
 
@@ -74,19 +73,6 @@ public class Pool<T> where T : class
         _cache.Enqueue(t);
     }
 
-    public void OnUpdate() => HandleExpire();
-
-    private void DelayExpire()
-    {
-        if (_expire != 0f) _expireTimer = Time.timeSinceLevelLoad + _expire;
-    }
-
-    private bool IsExpired() => _expireTimer > 0f && Time.timeSinceLevelLoad >= _expireTimer;
-
-    private void HandleExpire()
-    {
-        if (!IsExpired()) return;
-        int keep = _cache.Count / 2;
-        while (_cache.Count > keep) _cache.Dequeue();
-    }
+    /// <summary>Lets idle objects expire: once nothing was taken for the expiry period, each call halves them.</summary>
+    public void OnUpdate() => _expire.Halve(_cache, null);
 }

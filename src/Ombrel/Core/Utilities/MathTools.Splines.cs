@@ -18,32 +18,15 @@ public static partial class MathTools
 
     private static Vector3 Mid(Vector3[] p, int i) => (p[i] + p[i + 1]) * 0.5f;
 
-    /// <summary>The piece of the spline for a progress and the parameter inside it.</summary>
-    private static int BezierPiece(int n, float progress, out float t)
-    {
-        int k = Math.Clamp((int)MathF.Floor(n * progress), 0, n - 1);
-        t = n * progress - k;
-        return k;
-    }
-
     /// <summary>The point at <paramref name="progress"/> (each of the n pieces covers 1/n); false and zero for fewer than 2 points.</summary>
-    public static bool BezierSplinePos(Vector3[] path, float progress, out Vector3 ret)
-    {
-        int n = path.Length;
-        if (n < 2)
-        {
-            ret = Vector3.Zero;
-            return false;
-        }
-        int k = BezierPiece(n, progress, out float t);
-        if (k == 0) ret = Mathf.Lerp(path[0], Mid(path, 0), t);
-        else if (k == n - 1) ret = Mathf.Lerp(Mid(path, n - 2), path[n - 1], t);
-        else ret = BezierInterp(Mid(path, k - 1), Mid(path, k), path[k], t);
-        return true;
-    }
+    public static bool BezierSplinePos(Vector3[] path, float progress, out Vector3 ret) => BezierAt(path, progress, false, out ret);
 
     /// <summary>The derivative with respect to the piece's own parameter.</summary>
-    public static bool BezierSplineDerivative(Vector3[] path, float progress, out Vector3 ret)
+    public static bool BezierSplineDerivative(Vector3[] path, float progress, out Vector3 ret) => BezierAt(path, progress, true, out ret);
+
+    /// <summary>Piece k = floor(n·progress) clamped to 0..n−1 with t = n·progress − k: the first piece runs straight
+    /// from p[0] to the first midpoint, the last from the last midpoint to p[n−1], the others bend towards p[k].</summary>
+    private static bool BezierAt(Vector3[] path, float progress, bool derivative, out Vector3 ret)
     {
         int n = path.Length;
         if (n < 2)
@@ -51,10 +34,11 @@ public static partial class MathTools
             ret = Vector3.Zero;
             return false;
         }
-        int k = BezierPiece(n, progress, out float t);
-        if (k == 0) ret = Mid(path, 0) - path[0];
-        else if (k == n - 1) ret = path[n - 1] - Mid(path, n - 2);
-        else ret = BezierDerivative(Mid(path, k - 1), Mid(path, k), path[k], t);
+        int k = Math.Clamp((int)MathF.Floor(n * progress), 0, n - 1);
+        float t = n * progress - k;
+        if (k == 0) ret = derivative ? Mid(path, 0) - path[0] : Mathf.Lerp(path[0], Mid(path, 0), t);
+        else if (k == n - 1) ret = derivative ? path[n - 1] - Mid(path, n - 2) : Mathf.Lerp(Mid(path, n - 2), path[n - 1], t);
+        else ret = derivative ? BezierDerivative(Mid(path, k - 1), Mid(path, k), path[k], t) : BezierInterp(Mid(path, k - 1), Mid(path, k), path[k], t);
         return true;
     }
 
