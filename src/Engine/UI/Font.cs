@@ -180,8 +180,7 @@ public static class FontService
     /// <summary>A font file chosen by the program's settings; it wins over the environment variable.</summary>
     public static string? configuredPath { get; set; }
 
-    /// <summary>Latin fonts tried in order when no file is configured.</summary>
-    public static List<string> systemLatinFonts { get; } =
+    private static readonly string[] s_defaultLatin =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
@@ -191,8 +190,7 @@ public static class FontService
         "/System/Library/Fonts/Supplemental/Arial.ttf",
     ];
 
-    /// <summary>Chinese fonts tried in order when no file is configured.</summary>
-    public static List<string> systemChineseFonts { get; } =
+    private static readonly string[] s_defaultChinese =
     [
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
         "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
@@ -201,6 +199,12 @@ public static class FontService
         "C:/Windows/Fonts/msyh.ttf",
         "C:/Windows/Fonts/simhei.ttf",
     ];
+
+    /// <summary>Latin fonts tried in order when no file is configured.</summary>
+    public static List<string> systemLatinFonts { get; } = [.. s_defaultLatin];
+
+    /// <summary>Chinese fonts tried in order when no file is configured.</summary>
+    public static List<string> systemChineseFonts { get; } = [.. s_defaultChinese];
 
     /// <summary>Notes the characters of a text the game will show, so they are rasterized at start-up.</summary>
     public static void RegisterText(string? text)
@@ -280,11 +284,16 @@ public static class FontService
     /// <summary>True when the default font's glyphs come from a font file.</summary>
     public static bool loaded => s_loaded;
 
-    /// <summary>Forgets the registered texts and the configuration (tests).</summary>
+    /// <summary>Forgets the registered texts and the configuration, and puts the built-in metrics back (tests).</summary>
     public static void Reset()
     {
         s_codepoints.Clear();
         configuredPath = null;
         s_loaded = false;
+        systemLatinFonts.Clear();
+        systemLatinFonts.AddRange(s_defaultLatin);
+        systemChineseFonts.Clear();
+        systemChineseFonts.AddRange(s_defaultChinese);
+        Font.defaultFont.source = new BuiltinFontSource();
     }
 }
