@@ -98,6 +98,7 @@ public static class Program
         if (!window.IsOpen) return 0;
         using var renderer = new RaylibRenderer();
         GraphicsBackend.Current = renderer;
+        Engine.Raylib.UI.UIRenderer.Install(renderer);
         Engine.Input.Input.Source = new RaylibInput();
         Action draw = renderer.DrawFrame;
 
@@ -121,6 +122,7 @@ public static class Program
         }
         finally
         {
+            Engine.Raylib.UI.UIRenderer.Uninstall();
             Engine.Input.Input.Source = null;
             GraphicsBackend.Current = null;
         }
