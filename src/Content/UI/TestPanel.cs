@@ -104,7 +104,24 @@ public static class TestPanel
         screen.texture = target;
         if (mainCamera.IsAlive()) mainCamera!.cullingMask &= ~(1 << FigureLayer);
 
+        // A turned mask and a viewport mask, each clipping a strip that slides through it.
+        RectTransform diamond = Rect("Diamond", panel, new Vector2(1, 0), new Vector2(1, 0), new Vector2(0.5f), new Vector2(-75, 30), new Vector2(34, 34));
+        diamond.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        diamond.gameObject.AddComponent<Image>().color = Ink;
+        diamond.gameObject.AddComponent<Mask>();
+        RectTransform stripe = Rect("Stripe", diamond, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(24, 120));
+        stripe.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 4);
+        stripe.gameObject.AddComponent<Image>().color = Gold;
+        RectTransform view = Rect("View", panel, new Vector2(1, 0), new Vector2(1, 0), new Vector2(0.5f), new Vector2(-30, 30), new Vector2(34, 34));
+        view.gameObject.AddComponent<Image>().color = Ink;
+        view.gameObject.AddComponent<RectMask2D>();
+        RectTransform bead = Rect("Bead", view, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(24, 24));
+        Image beadImg = bead.gameObject.AddComponent<Image>();
+        beadImg.sprite = atlas.GetSprite("crest");
+
         var driver = canvasGo.AddComponent<TestPanelDriver>();
+        driver.stripe = stripe;
+        driver.bead = bead;
         driver.fill = fillImg;
         driver.ring = ringImg;
         driver.figure = figure;
@@ -249,6 +266,8 @@ public sealed class TestPanelDriver : Behaviour
     public Image? ring;
     public Transform? figure;
     public Text? clicks;
+    public RectTransform? stripe;
+    public RectTransform? bead;
     private int _count;
 
     public void CountClick()
@@ -263,5 +282,7 @@ public sealed class TestPanelDriver : Behaviour
         if (fill.IsAlive()) fill!.fillAmount = 0.55f + 0.4f * MathF.Sin(t * 0.8f);
         if (ring.IsAlive()) ring!.fillAmount = Mathf.Repeat(t * 0.25f, 1f);
         if (figure.IsAlive()) figure!.Rotate(0f, 60f * Time.unscaledDeltaTime, 0f);
+        if (stripe.IsAlive()) stripe!.anchoredPosition = new Vector2(14f * MathF.Sin(t * 1.3f), 0f);
+        if (bead.IsAlive()) bead!.anchoredPosition = new Vector2(16f * MathF.Sin(t * 1.1f), 10f * MathF.Cos(t * 1.7f));
     }
 }

@@ -37,7 +37,7 @@ public sealed class Canvas : UIBehaviour
     private float _scaleFactor = 1f;
     private Vector2 _referenceResolution;
     private float _match;
-    internal int _creation = ++s_nextSerial;
+    [NonSerialized] internal int _creation = ++s_nextSerial;
 
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 

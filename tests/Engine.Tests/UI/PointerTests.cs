@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -227,5 +228,68 @@ public class PointerEventTests : UITest
                 if (h.gameObject != e.pointerCurrentRaycast.gameObject)
                     ExecuteEvents.Execute(h.gameObject, e, ExecuteEvents.pointerClickHandler);
         }
+    }
+}
+
+public class TemplateAndWorldCanvasTests : UITest
+{
+    [Fact]
+    public void ACloneOfAUiTemplateLaysOutUnderItsNewCanvasWithFreshListeners()
+    {
+        GameObject template;
+        int templateClicks = 0;
+        using (Runtime.AssetScope())
+        {
+            template = new GameObject("Screen", typeof(RectTransform));
+            var rt = (RectTransform)template.transform;
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.sizeDelta = new Vector2(-100, -100);
+            RectTransform b = Box(rt, "Btn", new Vector2(0, -100), new Vector2(120, 40), typeof(Image), typeof(Button));
+            b.gameObject.GetComponent<Button>()!.onClick.AddListener(() => templateClicks++);
+            Box(b, "Label", Vector2.Zero, new Vector2(120, 40), typeof(Text)).gameObject.GetComponent<Text>()!.text = "OK";
+        }
+        Canvas canvas = MakeCanvas();
+        GameObject screen = EngineObject.Instantiate(template, canvas.transform);
+        var srt = (RectTransform)screen.transform;
+        srt.sizeDelta = Vector2.Zero;
+        Frames(1);
+
+        Assert.Equal(new Vector2(1280, 720), srt.rect.size);
+        Button button = screen.transform.Find("Btn")!.gameObject.GetComponent<Button>()!;
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        Click(Centre(0, -100));
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, templateClicks);
+        Assert.Equal(8, screen.transform.Find("Btn/Label")!.gameObject.GetComponent<Text>()!.meshVertices.Count);
+    }
+
+    [Fact]
+    public void WorldSpaceCanvasesAreHitAndDrawnThroughTheCamera()
+    {
+        var cam = new GameObject("Main Camera", typeof(Camera)) { tag = Camera.MainCameraTag }.GetComponent<Camera>()!;
+        cam.fieldOfView = 60f;
+        Canvas world = MakeCanvas(name: "Bubble");
+        world.renderMode = RenderMode.WorldSpace;
+        var rt = (RectTransform)world.transform;
+        rt.sizeDelta = new Vector2(200, 100);
+        rt.position = new Vector3(0, 0, 10);
+        rt.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        world.gameObject.AddComponent<Image>();
+        Frames(1);
+
+        RaycastResult hit = Assert.Single(HitsAt(Centre()));
+        Assert.Same(cam, hit.eventCamera);
+        Assert.Equal(10f, hit.distance, 2);
+        Assert.Empty(HitsAt(Centre(0, 200)));
+
+        var list = new UIDrawList();
+        UISystem.CollectDrawList(list);
+        // Two units wide at ten units away, seen through a 60-degree vertical view 720 pixels high.
+        float minX = list.vertices.Min(v => v.position.X), maxX = list.vertices.Max(v => v.position.X);
+        float expected = 2f / (2f * 10f * MathF.Tan(MathF.PI / 6f)) * 720f;
+        Assert.Equal(expected, maxX - minX, 0);
+        Assert.Equal(640f, (minX + maxX) / 2f, 1);
     }
 }
