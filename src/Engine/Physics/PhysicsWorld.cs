@@ -418,7 +418,9 @@ internal static class PhysicsWorld
         public readonly Pair Pair = pair;
     }
 
-    private static Pair Touch(Dictionary<long, Pair> map, List<Pair> list, Collider a, Collider b)
+    private static Pair Touch(Dictionary<long, Pair> map, List<Pair> list, Collider a, Collider b) => Touch(map, list, a, b, out _);
+
+    private static Pair Touch(Dictionary<long, Pair> map, List<Pair> list, Collider a, Collider b, out bool firstThisStep)
     {
         long key = Key(a, b);
         if (!map.TryGetValue(key, out Pair? p))
@@ -427,9 +429,11 @@ internal static class PhysicsWorld
             p.A = a;
             p.B = b;
             p.Fresh = true;
+            p.Seen = int.MinValue;
             map[key] = p;
             list.Add(p);
         }
+        firstThisStep = p.Seen != _step;
         p.Seen = _step;
         return p;
     }
@@ -437,7 +441,8 @@ internal static class PhysicsWorld
     /// <summary>Records a contact; <paramref name="normal"/> points out of <paramref name="b"/> towards <paramref name="a"/>.</summary>
     private static void NoteCollision(Collider a, Collider b, Vector3 normal, Vector3 point, Vector3 velocityOfBRelativeToA, float separation)
     {
-        Pair p = Touch(CollisionMap, CollisionList, a, b);
+        Pair p = Touch(CollisionMap, CollisionList, a, b, out bool first);
+        if (!first) return; // the first contact of a step tells how the two met
         bool same = p.A == a;
         p.Point = point;
         p.Normal = same ? normal : -normal;
