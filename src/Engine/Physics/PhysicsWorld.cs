@@ -32,7 +32,7 @@ internal static class PhysicsWorld
     private static readonly List<(Collider mover, Collider trigger)> MoveTouches = new();
     private static readonly List<Component> ComponentScratch = new();
     private static Entry[] _entries = new Entry[64];
-    private static readonly EntryComparer ByMinX = new();
+    private static float[] _entryKeys = new float[64];
 
     // ---- registry -----------------------------------------------------------------------------
 
@@ -462,11 +462,6 @@ internal static class PhysicsWorld
         public bool Trigger, Mover;
     }
 
-    private sealed class EntryComparer : IComparer<Entry>
-    {
-        public int Compare(Entry x, Entry y) => x.Min.X.CompareTo(y.Min.X);
-    }
-
     private static void FindTriggerPairs()
     {
         int n = 0;
@@ -475,10 +470,16 @@ internal static class PhysicsWorld
             if (!Usable(c)) continue;
             WorldShape s = c.Shape;
             if (s.Kind == ShapeKind.None) continue;
-            if (n == _entries.Length) Array.Resize(ref _entries, n * 2);
-            _entries[n++] = new Entry { Collider = c, Min = s.Bounds.min, Max = s.Bounds.max, Trigger = c.isTrigger, Mover = IsMover(c) };
+            if (n == _entries.Length)
+            {
+                Array.Resize(ref _entries, n * 2);
+                Array.Resize(ref _entryKeys, n * 2);
+            }
+            Vector3 min = s.Bounds.min;
+            _entryKeys[n] = min.X;
+            _entries[n++] = new Entry { Collider = c, Min = min, Max = s.Bounds.max, Trigger = c.isTrigger, Mover = IsMover(c) };
         }
-        Array.Sort(_entries, 0, n, ByMinX);
+        Array.Sort(_entryKeys, _entries, 0, n); // sweep along x
         for (int i = 0; i < n; i++)
         {
             ref Entry ei = ref _entries[i];

@@ -207,3 +207,41 @@ public class BodyTests : PhysicsTest
         Assert.Same(cc, hit.collider);
     }
 }
+
+public class AllocationTests : PhysicsTest
+{
+    [Fact]
+    public void Warm_steps_moves_and_caller_owned_queries_allocate_nothing()
+    {
+        Floor();
+        for (int i = 0; i < 20; i++) Box(new Vector3(i * 2f - 20f, 1f, 8f), new Vector3(1f, 2f, 1f), layer: BoundaryLayer);
+        Box(new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), trigger: true, name: "zone");
+        CubeMesh(new Vector3(5f, 0.5f, 5f), convex: false);
+        CharacterController cc = Controller(new Vector3(-3f, 0.01f, 0f));
+        var g = new GameObject("crate");
+        g.transform.position = new Vector3(3f, 3f, 0f);
+        g.AddComponent<BoxCollider>();
+        g.AddComponent<Rigidbody>();
+        var results = new Collider[8];
+        var hits = new RaycastHit[8];
+
+        void Frame(int i)
+        {
+            Physics.Simulate(0.02f);
+            cc.Move(new Vector3(i % 100 < 50 ? 0.12f : -0.12f, -0.15f, 0.01f));
+            Physics.Raycast(cc.transform.position + Vector3.UnitY, Vector3.UnitZ, out _, 20f, LayerMask.GetMask("boundary"));
+            Physics.OverlapSphereNonAlloc(cc.transform.position, 3f, results);
+            Physics.RaycastNonAlloc(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), hits);
+            Physics.Linecast(Vector3.UnitY, new Vector3(0f, 1f, 20f));
+        }
+
+        long[] used = new long[4];
+        for (int w = 0; w < 4; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) Frame(i);
+            used[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal([0, 0], used[2..]); // the first windows warm pools and lists up
+    }
+}
