@@ -67,7 +67,15 @@ public class CharacterController : Collider
     /// <summary>The flags of the last move.</summary>
     public CollisionFlags collisionFlags { get; private set; }
 
-    internal override void BuildShape(WorldShape shape, Matrix4x4 m) => CapsuleCollider.BuildCapsule(shape, m, _center, _radius, _height, 1);
+    /// <summary>The capsule stays upright whatever the object's rotation; it scales with the object.</summary>
+    internal override void BuildShape(WorldShape shape, Matrix4x4 m)
+    {
+        Vector3 s = AxisScale(m);
+        float r = _radius * MathF.Max(s.X, s.Z);
+        float half = MathF.Max(0f, _height * s.Y * 0.5f - r);
+        Vector3 c = Vector3.Transform(_center, m);
+        shape.SetCapsule(c - Vector3.UnitY * half, c + Vector3.UnitY * half, r);
+    }
 
     /// <summary>
     /// Moves by <paramref name="motion"/> (world units), sliding along what it meets, and returns what it touched.

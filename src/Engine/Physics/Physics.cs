@@ -20,11 +20,14 @@ public struct RaycastHit
     public float distance;
     /// <summary>The mesh triangle hit, or -1.</summary>
     public int triangleIndex;
-    public Collider? collider { get; set; }
+    private Collider? _collider;
+
+    /// <summary>The collider hit (null only in a hit record that holds no hit).</summary>
+    public Collider collider { readonly get => _collider!; set => _collider = value; }
     /// <summary>The hit collider's body, or null.</summary>
-    public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
+    public readonly Rigidbody? rigidbody => _collider?.attachedRigidbody;
     /// <summary>The transform of the hit collider's body, or of the collider when it has none.</summary>
-    public readonly Transform? transform => rigidbody?.transform ?? collider?.transform;
+    public readonly Transform transform => (rigidbody?.transform ?? _collider?.transform)!;
 }
 
 /// <summary>
