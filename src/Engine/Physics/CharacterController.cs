@@ -243,10 +243,7 @@ public class CharacterController : Collider
         normal = default;
         bool hit = false;
         Vector3 a = pos + cap.O0, b = pos + cap.O1;
-        Vector3 pad = new(cap.Radius + cap.Gap + 1e-3f);
-        Vector3 end = dir * len;
-        Vector3 min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a, b) + end) - pad;
-        Vector3 max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a, b) + end) + pad;
+        Geometry.SweptBox(a, b, dir * len, cap.Radius + cap.Gap + 1e-3f, out Vector3 min, out Vector3 max);
         foreach (Collider c in Obstacles)
         {
             WorldShape s = c.Shape;

@@ -242,9 +242,7 @@ public static class Physics
         hitInfo = default;
         if (!ValidRay(point1, ref direction, maxDistance) || !(radius >= 0f)) return false;
         float reach = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
-        Vector3 pad = new(radius);
-        Vector3 min = Vector3.Min(Vector3.Min(point1, point2), Vector3.Min(point1, point2) + direction * reach) - pad;
-        Vector3 max = Vector3.Max(Vector3.Max(point1, point2), Vector3.Max(point1, point2) + direction * reach) + pad;
+        Geometry.SweptBox(point1, point2, direction * reach, radius, out Vector3 min, out Vector3 max);
         var area = new Bounds();
         area.SetMinMax(min, max);
         bool any = false;

@@ -129,10 +129,7 @@ internal static class PhysicsWorld
         hit = default;
         if (s.Kind == ShapeKind.None) return false;
         if (s.Kind != ShapeKind.Mesh) return SweepPiece(s, -1, a, b, r, dir, maxT, gap, out t, out hit);
-        Vector3 pad = new(r + gap + 1e-3f);
-        Vector3 end = dir * maxT;
-        Vector3 min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a, b) + end) - pad;
-        Vector3 max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a, b) + end) + pad;
+        Geometry.SweptBox(a, b, dir * maxT, r + gap + 1e-3f, out Vector3 min, out Vector3 max);
         bool any = false;
         foreach (int tri in s.TrianglesNear(min, max))
         {
