@@ -71,9 +71,10 @@ internal static class PhysicsWorld
 
     private static void Compact()
     {
-        Colliders.RemoveAll(static c => c.IsDestroyed);
-        Colliders2D.RemoveAll(static c => c.IsDestroyed);
-        if (Bodies.RemoveAll(static b => b.IsDestroyed) > 0) StructureVersion++;
+        // templates (assets) never take part; their clones register themselves
+        Colliders.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true });
+        Colliders2D.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true });
+        if (Bodies.RemoveAll(static b => b.IsDestroyed || b._gameObject is { _isAsset: true }) > 0) StructureVersion++;
     }
 
     // ---- ignore rules ---------------------------------------------------------------------------
