@@ -170,10 +170,10 @@ public class CharacterController : Collider
         {
             if (c == this || !PhysicsWorld.Usable(c)) continue;
             if (c.transform.IsChildOf(self) || !PhysicsWorld.CanCollide(this, c)) continue;
-            if (c is CharacterController other && !other.detectCollisions) continue;
             WorldShape s = c.Shape;
             if (s.Kind == ShapeKind.None || !s.Bounds.Intersects(area)) continue;
-            (c.isTrigger ? Triggers : Obstacles).Add(c);
+            if (c.isTrigger) Triggers.Add(c);
+            else if (PhysicsWorld.BlocksControllers(c)) Obstacles.Add(c);
         }
     }
 

@@ -301,14 +301,23 @@ internal static class PhysicsWorld
             if (p.A.CachedBody == b || p.B.CachedBody == b) p.Seen = _step;
     }
 
-    /// <summary>An obstacle for bodies: solid, and static, kinematic or a controller that collides.</summary>
+    /// <summary>An obstacle for body b: solid, and static, kinematic or a controller that collides (other dynamic bodies meet in <see cref="BodyPairs"/>).</summary>
     private static bool IsObstacleFor(Collider o, Rigidbody b)
     {
         if (o.isTrigger || !Usable(o)) return false;
         if (o is CharacterController cc && !cc.detectCollisions) return false;
         Rigidbody? ob = o.CachedBody;
-        if (ob == b) return false;
-        return ob is null || !ob.IsAlive() || ob.isKinematic || !Usable(ob) || !ob.detectCollisions;
+        if (ob is null || !ob.IsAlive() || !Usable(ob)) return true;
+        if (ob == b || !ob.detectCollisions) return false;
+        return ob.isKinematic;
+    }
+
+    /// <summary>Whether a collider stops controllers: solid, and not on a body or controller that has collisions off.</summary>
+    public static bool BlocksControllers(Collider c)
+    {
+        if (c.isTrigger) return false;
+        if (c is CharacterController cc && !cc.detectCollisions) return false;
+        return c.CachedBody is not { } body || !body.IsAlive() || body.detectCollisions;
     }
 
     private static void Resolve(Rigidbody b, ref Vector3 pos, ref Vector3 v, ref Vector3 w)
