@@ -12,6 +12,11 @@ namespace Engine;
 /// </summary>
 public static partial class Runtime
 {
+    static Runtime()
+    {
+        Mathf.DeltaTimeSource = static () => Time.deltaTime;
+    }
+
     private static long _serial;
     private static readonly List<GameObject> _sceneObjects = new();
     private static readonly SortedDictionary<int, List<Component>> _buckets = new();
@@ -77,6 +82,7 @@ public static partial class Runtime
         Routines.Clear();
         DelayedCalls.Clear();
         Time.Reset();
+        Mathf.DeltaTimeSource = static () => Time.deltaTime;
         Application.ResetQuit();
         SceneManager.ResetState();
         ResetSubsystems();
