@@ -43,7 +43,7 @@ public abstract class Tween
     internal float _delayElapsed;
     internal float _position;
     internal int _completedLoops;
-    internal float _resumeClock;
+    internal int _resumeFrame;
     internal bool _resumed;
 
     private protected Tween() { }
@@ -183,7 +183,7 @@ public abstract class Tween
     internal void MarkResumed()
     {
         _resumed = true;
-        _resumeClock = _unscaled ? Time.unscaledTime : Time.time;
+        _resumeFrame = Time.frameCount;
     }
 
     /// <summary>Prepares a new (or recycled) tween: active, playing, default settings.</summary>
@@ -459,7 +459,7 @@ public abstract class Tween
         _delayElapsed = 0f;
         _position = 0f;
         _completedLoops = 0;
-        _resumeClock = 0f;
+        _resumeFrame = 0;
         _resumed = false;
     }
 

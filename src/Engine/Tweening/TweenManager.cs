@@ -2,9 +2,9 @@ namespace Engine.Tweening;
 
 /// <summary>
 /// Keeps the top-level tweens and drives them once per frame, after the after-update hooks.
-/// A tween made outside the tween pass gets, in its first update, only the time that passed since it was made
-/// (a tween made during a frame's hooks therefore starts in that frame's pass at its start value); tweens made
-/// by callbacks inside the pass are updated in the same pass at their start.
+/// A tween gets only the time that passed since it was made (or played, or restarted): one made during a frame
+/// (in its hooks, or by a callback inside the tween pass) starts in that frame's pass at its start value and moves
+/// from the next frame on; one made between frames moves by the whole next frame.
 /// </summary>
 internal static class TweenManager
 {
@@ -38,9 +38,8 @@ internal static class TweenManager
             float dt = t._unscaled ? unscaled : scaled;
             if (t._resumed)
             {
-                float since = (t._unscaled ? Time.unscaledTime : Time.time) - t._resumeClock;
                 t._resumed = false;
-                dt = since <= 0f ? 0f : since < dt ? since : dt;
+                if (t._resumeFrame == Time.frameCount) dt = 0f;
             }
             t.Tick(dt);
             t.FinishIfComplete();

@@ -74,9 +74,7 @@ public static class TweenSettings
     /// <summary>With <paramref name="isIndependentUpdate"/> the tween runs on unscaled time (it plays while the game is paused).</summary>
     public static T SetUpdate<T>(this T t, bool isIndependentUpdate) where T : Tween
     {
-        if (t._unscaled == isIndependentUpdate) return t;
         t._unscaled = isIndependentUpdate;
-        if (t._resumed) t.MarkResumed();
         return t;
     }
 
