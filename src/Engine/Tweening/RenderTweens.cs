@@ -28,20 +28,13 @@ public static class RenderTweens
     /// <summary>Tweens the float property <paramref name="property"/> (for example "_GrayFactor").</summary>
     public static Tweener<float> TweenFloat(this Material material, float endValue, string property, float duration)
     {
-        if (!material.IsAlive() || property is null) return Tweens.Missing(endValue, duration, nameof(TweenFloat));
-        int id = Shader.PropertyToID(property);
-        return Tweens.To(() => material.GetFloat(id), v => material.SetFloat(id, v), endValue, duration).SetTarget(material);
+        int id = Shader.PropertyToID(property ?? "");
+        return Tweens.For(material, () => material.GetFloat(id), v => material.SetFloat(id, v), endValue, duration, nameof(TweenFloat));
     }
 
     private static Tweener<Color> TweenColor(Material material, Color endValue, int id, float duration, string what)
-    {
-        if (!material.IsAlive()) return Tweens.Missing(endValue, duration, what);
-        return Tweens.To(() => material.GetColor(id), c => material.SetColor(id, c), endValue, duration).SetTarget(material);
-    }
+        => Tweens.For(material, () => material.GetColor(id), c => material.SetColor(id, c), endValue, duration, what);
 
     private static Tweener<float> TweenFade(Material material, float endValue, int id, float duration, string what)
-    {
-        if (!material.IsAlive()) return Tweens.Missing(endValue, duration, what);
-        return Tweens.ToAlpha(() => material.GetColor(id), c => material.SetColor(id, c), endValue, duration).SetTarget(material);
-    }
+        => Tweens.AlphaFor(material, () => material.GetColor(id), c => material.SetColor(id, c), endValue, duration, what);
 }

@@ -187,61 +187,74 @@ public abstract class Tweener<T> : Tween
     }
 }
 
-internal sealed class FloatTweener : Tweener<float>
+/// <summary>The arithmetic a tweener needs of its value type.</summary>
+internal interface IValueMath<T>
 {
-    private protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
-    private protected override float Add(float a, float b) => a + b;
-    private protected override float Subtract(float a, float b) => a - b;
-    private protected override float Scale(float a, float k) => a * k;
-    internal override void Recycle() => TweenPool<FloatTweener>.Return(this);
+    static abstract T Lerp(T a, T b, float t);
+    static abstract T Add(T a, T b);
+    static abstract T Subtract(T a, T b);
+    static abstract T Scale(T a, float k);
 }
 
-internal sealed class Vector2Tweener : Tweener<Vector2>
+internal readonly struct FloatMath : IValueMath<float>
 {
-    private protected override Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
-    private protected override Vector2 Add(Vector2 a, Vector2 b) => a + b;
-    private protected override Vector2 Subtract(Vector2 a, Vector2 b) => a - b;
-    private protected override Vector2 Scale(Vector2 a, float k) => a * k;
-    internal override void Recycle() => TweenPool<Vector2Tweener>.Return(this);
+    public static float Lerp(float a, float b, float t) => a + (b - a) * t;
+    public static float Add(float a, float b) => a + b;
+    public static float Subtract(float a, float b) => a - b;
+    public static float Scale(float a, float k) => a * k;
 }
 
-internal sealed class Vector3Tweener : Tweener<Vector3>
+internal readonly struct Vector2Math : IValueMath<Vector2>
 {
-    private protected override Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
-    private protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
-    private protected override Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
-    private protected override Vector3 Scale(Vector3 a, float k) => a * k;
-    internal override void Recycle() => TweenPool<Vector3Tweener>.Return(this);
+    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
+    public static Vector2 Add(Vector2 a, Vector2 b) => a + b;
+    public static Vector2 Subtract(Vector2 a, Vector2 b) => a - b;
+    public static Vector2 Scale(Vector2 a, float k) => a * k;
 }
 
-internal sealed class ColorTweener : Tweener<Color>
+internal readonly struct Vector3Math : IValueMath<Vector3>
 {
-    private protected override Color Lerp(Color a, Color b, float t) => Color.LerpUnclamped(a, b, t);
-    private protected override Color Add(Color a, Color b) => a + b;
-    private protected override Color Subtract(Color a, Color b) => a - b;
-    private protected override Color Scale(Color a, float k) => a * k;
-    internal override void Recycle() => TweenPool<ColorTweener>.Return(this);
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+    public static Vector3 Add(Vector3 a, Vector3 b) => a + b;
+    public static Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
+    public static Vector3 Scale(Vector3 a, float k) => a * k;
+}
+
+internal readonly struct ColorMath : IValueMath<Color>
+{
+    public static Color Lerp(Color a, Color b, float t) => Color.LerpUnclamped(a, b, t);
+    public static Color Add(Color a, Color b) => a + b;
+    public static Color Subtract(Color a, Color b) => a - b;
+    public static Color Scale(Color a, float k) => a * k;
 }
 
 /// <summary>Rotations along the shortest arc. Relative: the change is applied after the start (<c>start * change</c>);
 /// incremental loops continue by the same rotation each loop.</summary>
-internal sealed class QuaternionTweener : Tweener<Quaternion>
+internal readonly struct QuaternionMath : IValueMath<Quaternion>
 {
-    private protected override Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Slerp(a, b, t));
-    private protected override Quaternion Add(Quaternion a, Quaternion b) => Quaternion.Normalize(a * b);
-    private protected override Quaternion Subtract(Quaternion a, Quaternion b) => Quaternion.Normalize(Quaternion.Inverse(b) * a);
-    private protected override Quaternion Scale(Quaternion a, float k)
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Slerp(a, b, t));
+    public static Quaternion Add(Quaternion a, Quaternion b) => Quaternion.Normalize(a * b);
+    public static Quaternion Subtract(Quaternion a, Quaternion b) => Quaternion.Normalize(Quaternion.Inverse(b) * a);
+    public static Quaternion Scale(Quaternion a, float k)
     {
         Quaternion r = Quaternion.Identity;
-        int n = (int)k;
-        for (int i = 0; i < n && i < 64; i++) r *= a;
+        for (int i = 0; i < (int)k && i < 64; i++) r *= a;
         return Quaternion.Normalize(r);
     }
-    internal override void Recycle() => TweenPool<QuaternionTweener>.Return(this);
+}
+
+/// <summary>A tweener over a value type with the arithmetic of <typeparamref name="TMath"/>.</summary>
+internal class ValueTweener<T, TMath> : Tweener<T> where TMath : IValueMath<T>
+{
+    private protected override T Lerp(T a, T b, float t) => TMath.Lerp(a, b, t);
+    private protected override T Add(T a, T b) => TMath.Add(a, b);
+    private protected override T Subtract(T a, T b) => TMath.Subtract(a, b);
+    private protected override T Scale(T a, float k) => TMath.Scale(a, k);
+    internal override void Recycle() => TweenPool<ValueTweener<T, TMath>>.Return(this);
 }
 
 /// <summary>Euler angles in degrees; with <c>_shortest</c> each end angle is moved by whole turns to lie within 180 degrees of the start.</summary>
-internal sealed class EulerTweener : Tweener<Vector3>
+internal sealed class EulerTweener : ValueTweener<Vector3, Vector3Math>
 {
     internal bool _shortest;
 
@@ -254,11 +267,6 @@ internal sealed class EulerTweener : Tweener<Vector3>
             _start.Z + Mathf.DeltaAngle(_start.Z, _end.Z));
     }
 
-    private protected override Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
-    private protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
-    private protected override Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
-    private protected override Vector3 Scale(Vector3 a, float k) => a * k;
-
     internal override void ResetForPool()
     {
         base.ResetForPool();
@@ -270,7 +278,7 @@ internal sealed class EulerTweener : Tweener<Vector3>
 
 /// <summary>A punch: from the current value out by the punch vector and back, swinging <c>vibrato</c> times with a
 /// fading amplitude, ending where it started. <c>elasticity</c> (0 to 1) scales the swings past the start.</summary>
-internal sealed class PunchTweener : Tweener<Vector3>
+internal sealed class PunchTweener : ValueTweener<Vector3, Vector3Math>
 {
     internal int _vibrato;
     internal float _elasticity;
@@ -283,10 +291,8 @@ internal sealed class PunchTweener : Tweener<Vector3>
         return _start + _endArg * (wave * (1f - t));
     }
 
-    private protected override Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
-    private protected override Vector3 Add(Vector3 a, Vector3 b) => a;
+    // Every loop punches from the same start (incremental loops add nothing).
     private protected override Vector3 Subtract(Vector3 a, Vector3 b) => Vector3.Zero;
-    private protected override Vector3 Scale(Vector3 a, float k) => a;
 
     internal override void ResetForPool()
     {

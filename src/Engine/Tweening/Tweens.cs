@@ -26,36 +26,36 @@ public static class Tweens
 
     /// <summary>Tweens a float from its current value (read when the tween starts) to <paramref name="endValue"/>.</summary>
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration)
-        => Make(TweenPool<FloatTweener>.Get(static () => new FloatTweener()), getter, setter, endValue, duration);
+        => Make(New<float>(), getter, setter, endValue, duration);
 
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
-        => Make(TweenPool<Vector2Tweener>.Get(static () => new Vector2Tweener()), getter, setter, endValue, duration);
+        => Make(New<Vector2>(), getter, setter, endValue, duration);
 
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
-        => Make(TweenPool<Vector3Tweener>.Get(static () => new Vector3Tweener()), getter, setter, endValue, duration);
+        => Make(New<Vector3>(), getter, setter, endValue, duration);
 
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
-        => Make(TweenPool<ColorTweener>.Get(static () => new ColorTweener()), getter, setter, endValue, duration);
+        => Make(New<Color>(), getter, setter, endValue, duration);
 
     /// <summary>Tweens a rotation along the shortest arc.</summary>
     public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
-        => Make(TweenPool<QuaternionTweener>.Get(static () => new QuaternionTweener()), getter, setter, endValue, duration);
+        => Make(New<Quaternion>(), getter, setter, endValue, duration);
 
     /// <summary>Types <paramref name="endValue"/> a character at a time (see <see cref="TextTyping"/>); with
     /// <paramref name="richTextEnabled"/> markup tags are written whole and take no time.</summary>
     public static Tweener<string> To(Func<string> getter, Action<string> setter, string endValue, float duration, bool richTextEnabled = true)
-    {
-        TextTweener t = TweenPool<TextTweener>.Get(static () => new TextTweener());
-        t._richText = richTextEnabled;
-        return Make(t, getter, setter, endValue ?? "", duration);
-    }
+        => Make(NewText(richTextEnabled), getter, setter, endValue ?? "", duration);
 
     /// <summary>Tweens only the alpha of a colour reached through a getter and a setter (the other channels are read on each write).</summary>
     public static Tweener<float> ToAlpha(Func<Color> getter, Action<Color> setter, float endAlpha, float duration)
     {
-        if (getter is null || setter is null) return To((Func<float>)null!, null!, endAlpha, duration);
+        if (getter is null || setter is null) return Make(New<float>(), null!, null!, endAlpha, duration);
         return To(() => getter().a, a => { Color c = getter(); c.a = a; setter(c); }, endAlpha, duration);
     }
+
+    /// <summary>The alpha form of <see cref="For{T}(EngineObject?, Func{T}, Action{T}, T, float, string)"/>.</summary>
+    internal static Tweener<float> AlphaFor(EngineObject? target, Func<Color> getter, Action<Color> setter, float endAlpha, float duration, string what)
+        => For(target, () => getter().a, a => { Color c = getter(); c.a = a; setter(c); }, endAlpha, duration, what);
 
     /// <summary>A float that goes from <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="onValue"/> on every update.</summary>
     public static Tweener<float> Value(float from, float to, float duration, Action<float> onValue)
@@ -87,33 +87,42 @@ public static class Tweens
         return t;
     }
 
-    /// <summary>A tween that does nothing, killed at once: what shortcuts hand out for a missing target (none, or destroyed).</summary>
-    internal static Tweener<T> Refused<T>(Tweener<T> t, T endValue, float duration, string what)
+    /// <summary>What every shortcut does: a tween of a property of <paramref name="target"/>, with the target set;
+    /// for a missing target (none, or destroyed) a warning and a tween that does nothing (killed at once).</summary>
+    internal static Tweener<T> For<T>(EngineObject? target, Func<T> getter, Action<T> setter, T endValue, float duration, string what)
+        => For(New<T>(), target, getter, setter, endValue, duration, what);
+
+    internal static Tweener<T> For<T>(Tweener<T> fresh, EngineObject? target, Func<T> getter, Action<T> setter, T endValue, float duration, string what)
     {
+        if (target.IsAlive()) return Make(fresh, getter, setter, endValue, duration).SetTarget(target);
         Debug.LogWarning($"{what}: the target is missing (none, or destroyed); no tween was made.");
-        t.Setup(null!, null!, endValue, duration);
-        TweenManager.Add(t);
-        t.KillNow(callbacks: false);
+        fresh.Setup(null!, null!, endValue, duration);
+        TweenManager.Add(fresh);
+        fresh.KillNow(callbacks: false);
+        return fresh;
+    }
+
+    internal static Tweener<string> NewText(bool richTextEnabled)
+    {
+        TextTweener t = TweenPool<TextTweener>.Get(static () => new TextTweener());
+        t._richText = richTextEnabled;
         return t;
     }
 
-    internal static Tweener<float> Missing(float endValue, float duration, string what)
-        => Refused(TweenPool<FloatTweener>.Get(static () => new FloatTweener()), endValue, duration, what);
+    /// <summary>A fresh (or pooled) tweener for one of the supported value types.</summary>
+    private static Tweener<T> New<T>()
+    {
+        if (typeof(T) == typeof(float)) return (Tweener<T>)(object)Get<float, FloatMath>();
+        if (typeof(T) == typeof(Vector2)) return (Tweener<T>)(object)Get<Vector2, Vector2Math>();
+        if (typeof(T) == typeof(Vector3)) return (Tweener<T>)(object)Get<Vector3, Vector3Math>();
+        if (typeof(T) == typeof(Color)) return (Tweener<T>)(object)Get<Color, ColorMath>();
+        if (typeof(T) == typeof(Quaternion)) return (Tweener<T>)(object)Get<Quaternion, QuaternionMath>();
+        if (typeof(T) == typeof(string)) return (Tweener<T>)(object)NewText(richTextEnabled: true);
+        throw new System.Diagnostics.UnreachableException("No tweener for " + typeof(T));
+    }
 
-    internal static Tweener<Vector2> Missing(Vector2 endValue, float duration, string what)
-        => Refused(TweenPool<Vector2Tweener>.Get(static () => new Vector2Tweener()), endValue, duration, what);
-
-    internal static Tweener<Vector3> Missing(Vector3 endValue, float duration, string what)
-        => Refused(TweenPool<Vector3Tweener>.Get(static () => new Vector3Tweener()), endValue, duration, what);
-
-    internal static Tweener<Color> Missing(Color endValue, float duration, string what)
-        => Refused(TweenPool<ColorTweener>.Get(static () => new ColorTweener()), endValue, duration, what);
-
-    internal static Tweener<Quaternion> Missing(Quaternion endValue, float duration, string what)
-        => Refused(TweenPool<QuaternionTweener>.Get(static () => new QuaternionTweener()), endValue, duration, what);
-
-    internal static Tweener<string> Missing(string endValue, float duration, string what)
-        => Refused(TweenPool<TextTweener>.Get(static () => new TextTweener()), endValue, duration, what);
+    private static ValueTweener<T, TMath> Get<T, TMath>() where TMath : IValueMath<T>
+        => TweenPool<ValueTweener<T, TMath>>.Get(static () => new ValueTweener<T, TMath>());
 
     // ---- control by target ----
 
@@ -122,20 +131,9 @@ public static class Tweens
     public static int Kill(object target, bool complete = false)
     {
         if (target is null) return 0;
-        List<Tween> all = TweenManager.All;
-        int killed = 0;
-        int n = all.Count;
-        for (int i = 0; i < n && i < all.Count; i++)
-        {
-            Tween t = all[i];
-            if (!t._active || t._parent is not null) continue;
-            if (Equals(t._target, target))
-            {
-                t.Kill(complete);
-                killed++;
-            }
-            else if (t is Sequence s) killed += KillNested(s, target);
-        }
+        int killed = ForTarget(target, complete ? static t => t.Kill(complete: true) : static t => t.Kill());
+        foreach (Tween t in TweenManager.All)
+            if (t._active && t._parent is null && t is Sequence s) killed += KillNested(s, target);
         return killed;
     }
 
@@ -153,19 +151,7 @@ public static class Tweens
 
     /// <summary>Kills every tween (with <paramref name="complete"/>, each first jumps to its end). Returns how many were killed.</summary>
     public static int KillAll(bool complete = false)
-    {
-        List<Tween> all = TweenManager.All;
-        int killed = 0;
-        int n = all.Count;
-        for (int i = 0; i < n && i < all.Count; i++)
-        {
-            Tween t = all[i];
-            if (!t._active || t._parent is not null) continue;
-            t.Kill(complete);
-            killed++;
-        }
-        return killed;
-    }
+        => ForTarget(null, complete ? static t => t.Kill(complete: true) : static t => t.Kill());
 
     /// <summary>True when a live tween (top-level, or inside a live sequence) has <paramref name="target"/>;
     /// with <paramref name="alsoCheckIfIsPlaying"/> only one that is playing counts.</summary>
@@ -191,20 +177,21 @@ public static class Tweens
     }
 
     /// <summary>Completes every top-level tween whose target is <paramref name="target"/>. Returns how many.</summary>
-    public static int Complete(object target) => ForTarget(target, static t => t.Complete());
+    public static int Complete(object target) => target is null ? 0 : ForTarget(target, static t => t.Complete());
 
     /// <summary>Pauses every top-level tween whose target is <paramref name="target"/>. Returns how many.</summary>
-    public static int Pause(object target) => ForTarget(target, static t => t.Pause());
+    public static int Pause(object target) => target is null ? 0 : ForTarget(target, static t => t.Pause());
 
     /// <summary>Resumes every top-level tween whose target is <paramref name="target"/>. Returns how many.</summary>
-    public static int Play(object target) => ForTarget(target, static t => t.Play());
+    public static int Play(object target) => target is null ? 0 : ForTarget(target, static t => t.Play());
 
     /// <summary>Restarts every top-level tween whose target is <paramref name="target"/>. Returns how many.</summary>
-    public static int Restart(object target) => ForTarget(target, static t => t.Restart());
+    public static int Restart(object target) => target is null ? 0 : ForTarget(target, static t => t.Restart());
 
-    private static int ForTarget(object target, Action<Tween> act)
+    /// <summary>Runs <paramref name="act"/> on every live top-level tween with the target (every one for a null target);
+    /// tweens made by callbacks meanwhile are not visited.</summary>
+    private static int ForTarget(object? target, Action<Tween> act)
     {
-        if (target is null) return 0;
         List<Tween> all = TweenManager.All;
         int count = 0;
         int n = all.Count;
@@ -212,7 +199,7 @@ public static class Tweens
         {
             Tween t = all[i];
             if (!t._active || t._parent is not null) continue;
-            if (!Equals(t._target, target)) continue;
+            if (target is not null && !Equals(t._target, target)) continue;
             act(t);
             count++;
         }
@@ -220,27 +207,17 @@ public static class Tweens
     }
 
     /// <summary>Top-level tweens and sequences that are playing (not paused, not complete).</summary>
-    public static int TotalPlaying
-    {
-        get
-        {
-            int n = 0;
-            foreach (Tween t in TweenManager.All)
-                if (t._parent is null && t.IsPlaying) n++;
-            return n;
-        }
-    }
+    public static int TotalPlaying => Count(playingOnly: true);
 
     /// <summary>Top-level tweens and sequences not yet killed (playing, paused, or complete with auto-kill off).</summary>
-    public static int TotalActive
+    public static int TotalActive => Count(playingOnly: false);
+
+    private static int Count(bool playingOnly)
     {
-        get
-        {
-            int n = 0;
-            foreach (Tween t in TweenManager.All)
-                if (t._parent is null && t._active) n++;
-            return n;
-        }
+        int n = 0;
+        foreach (Tween t in TweenManager.All)
+            if (t._parent is null && (playingOnly ? t.IsPlaying : t._active)) n++;
+        return n;
     }
 
     internal static void Reset()
