@@ -152,7 +152,8 @@ public abstract class Tween
     }
 
     /// <summary>Moves to <paramref name="position"/> seconds (delay excluded, loops included) without running callbacks;
-    /// the tween then plays on from there when <paramref name="andPlay"/> is true, else it is paused. Reaching the end marks it complete.</summary>
+    /// the tween then plays on from there when <paramref name="andPlay"/> is true, else it is paused. Reaching the end completes it
+    /// (no completion callback; with auto-kill on it is then killed).</summary>
     public void Goto(float position, bool andPlay = false)
     {
         if (!CanControl(nameof(Goto))) return;
@@ -165,6 +166,7 @@ public abstract class Tween
         MoveToFull(position, callbacks: false);
         _playing = andPlay;
         if (andPlay) MarkResumed();
+        FinishIfComplete();
     }
 
     // ---- engine side ----

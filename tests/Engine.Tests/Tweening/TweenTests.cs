@@ -268,6 +268,13 @@ public class TweenTests : EngineTest
         Assert.Equal(10f, box.V);
         Assert.False(t.IsActive);
         Assert.Equal(new[] { "t.start", "t.step", "t.complete", "t.kill" }, box.Log);
+
+        var other = new Box();
+        Tweener<float> u = other.To(10f, 1f);
+        u.Goto(5f); // past the end: complete without its callbacks, then auto-killed
+        Assert.Equal(10f, other.V);
+        Assert.False(u.IsActive);
+        Assert.Equal(new[] { "t.kill" }, other.Log);
     }
 
     [Fact]
