@@ -31,7 +31,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
 
     private uint _shadowFbo, _shadowDepth;
     /// <summary>Side of the square shadow map in texels.</summary>
-    public int ShadowMapSize { get; } = 2048;
+    public int ShadowMapSize { get; } = 1024;
 
     private readonly List<Renderer> _renderers = new();
     private readonly List<DrawItem> _opaque = new();
@@ -249,13 +249,14 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         RL.Rlgl.Viewport(vx, vy, vw, vh);
         RL.Rlgl.EnableScissorTest();
         RL.Rlgl.Scissor(vx, vy, vw, vh);
-        Clear(cam, view);
+        Clear(cam);
 
         RL.Rlgl.EnableDepthTest();
         SetFrameUniforms(cam, view, sun, shadows, lightViewProj);
         RL.Rlgl.DisableColorBlend();
         RL.Rlgl.EnableDepthMask();
         foreach (DrawItem it in _opaque) DrawItemNow(it);
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(view);
         RL.Rlgl.EnableColorBlend();
         RL.Rlgl.DisableDepthMask();
         foreach (DrawItem it in _blended) DrawItemNow(it);
@@ -268,26 +269,15 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         RL.Raylib.EndTextureMode();
     }
 
-    private void Clear(Camera cam, View view)
+    private static void Clear(Camera cam)
     {
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-            {
+                // The sky itself is drawn after the opaque objects, where the depth buffer is still clear.
                 RL.Rlgl.ClearColor(0, 0, 0, 255);
                 RL.Rlgl.ClearScreenBuffers();
-                RL.Rlgl.DisableDepthTest();
-                RL.Rlgl.DisableColorBlend();
-                RL.Rlgl.DisableBackfaceCulling();
-                _sky.Use();
-                _sky.Set("u_invViewProj", Matrix4x4.Invert(view.ViewProj, out Matrix4x4 inv) ? inv : Matrix4x4.Identity);
-                _sky.Set("u_top", Rgb(RenderSettings.skyTopColor));
-                _sky.Set("u_horizon", Rgb(RenderSettings.skyHorizonColor));
-                _sky.Set("u_ground", Rgb(RenderSettings.skyGroundColor));
-                DrawMesh(_gpu.GetMesh(_screenQuad)!, 0);
-                RL.Rlgl.EnableColorBlend();
                 break;
-            }
             case CameraClearFlags.SolidColor:
             {
                 Color32 c = cam.backgroundColor;
@@ -301,6 +291,20 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
                 RL.Rlgl.ColorMask(true, true, true, true);
                 break;
         }
+    }
+
+    /// <summary>The sky gradient at the far plane, drawn only where no opaque object is (depth test, no depth writes).</summary>
+    private void DrawSky(View view)
+    {
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        _sky.Use();
+        _sky.Set("u_invViewProj", Matrix4x4.Invert(view.ViewProj, out Matrix4x4 inv) ? inv : Matrix4x4.Identity);
+        _sky.Set("u_top", Rgb(RenderSettings.skyTopColor));
+        _sky.Set("u_horizon", Rgb(RenderSettings.skyHorizonColor));
+        _sky.Set("u_ground", Rgb(RenderSettings.skyGroundColor));
+        DrawMesh(_gpu.GetMesh(_screenQuad)!, 0);
+        RL.Rlgl.EnableDepthMask();
     }
 
     /// <summary>Sorts what the camera sees into the opaque and blended lists.</summary>
