@@ -116,15 +116,16 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
             if (main is not null && !main.targetTexture.IsAlive()) DrawCameraSafe(main, current);
             else ClearPicture(current);
 
-            if (main is not null)
-                foreach (Material pass in main.postPasses)
-                {
-                    if (!pass.IsAlive()) continue;
-                    RL.Raylib.BeginTextureMode(spare);
-                    DrawFullScreen(pass, current.Texture.Id);
-                    RL.Raylib.EndTextureMode();
-                    (current, spare) = (spare, current);
-                }
+            IReadOnlyList<Material>? passes = main?.postPasses;
+            for (int i = 0; passes is not null && i < passes.Count; i++)
+            {
+                Material pass = passes[i];
+                if (!pass.IsAlive()) continue;
+                RL.Raylib.BeginTextureMode(spare);
+                DrawFullScreen(pass, current.Texture.Id);
+                RL.Raylib.EndTextureMode();
+                (current, spare) = (spare, current);
+            }
 
             RL.Raylib.BeginTextureMode(current);
             Restore2DState();
