@@ -84,14 +84,14 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Vector3 eulerAngles
     {
-        get => EulerMath.ToEuler(rotation);
-        set => rotation = EulerMath.FromEuler(value);
+        get => rotation.eulerAngles;
+        set => rotation = Quaternion.Euler(value);
     }
 
     public Vector3 localEulerAngles
     {
-        get => EulerMath.ToEuler(_localRotation);
-        set => localRotation = EulerMath.FromEuler(value);
+        get => _localRotation.eulerAngles;
+        set => localRotation = Quaternion.Euler(value);
     }
 
     /// <summary>World scale as the product of local scales (exact without skew).</summary>
@@ -100,19 +100,19 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 forward
     {
         get => Vector3.Transform(Vector3.UnitZ, rotation);
-        set => rotation = EulerMath.LookRotation(value, Vector3.UnitY, rotation);
+        set => rotation = LookOrKeep(value, Vector3.UnitY, rotation);
     }
 
     public Vector3 right
     {
         get => Vector3.Transform(Vector3.UnitX, rotation);
-        set => rotation = EulerMath.FromToRotation(Vector3.UnitX, value) ;
+        set => rotation = Quaternion.FromToRotation(Vector3.UnitX, value);
     }
 
     public Vector3 up
     {
         get => Vector3.Transform(Vector3.UnitY, rotation);
-        set => rotation = EulerMath.FromToRotation(Vector3.UnitY, value);
+        set => rotation = Quaternion.FromToRotation(Vector3.UnitY, value);
     }
 
     /// <summary>Local TRS in System.Numerics' row-vector convention (scale, then rotate, then translate).</summary>
@@ -225,7 +225,7 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Rotates by Euler angles in degrees, about local axes (Self) or world axes.</summary>
     public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
     {
-        Quaternion q = EulerMath.FromEuler(eulers);
+        Quaternion q = Quaternion.Euler(eulers);
         if (relativeTo == Space.Self) localRotation = _localRotation * q;
         else rotation = q * rotation;
     }
@@ -236,13 +236,13 @@ public class Transform : Component, IEnumerable<Transform>
     {
         if (axis.LengthSquared() < 1e-12f) return;
         Vector3 a = Vector3.Normalize(relativeTo == Space.Self ? TransformDirection(axis) : axis);
-        rotation = Quaternion.CreateFromAxisAngle(a, angle * EulerMath.Deg2Rad) * rotation;
+        rotation = Quaternion.CreateFromAxisAngle(a, angle * Mathf.Deg2Rad) * rotation;
     }
 
     public void RotateAround(Vector3 point, Vector3 axis, float angle)
     {
         if (axis.LengthSquared() < 1e-12f) return;
-        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * EulerMath.Deg2Rad);
+        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * Mathf.Deg2Rad);
         position = point + Vector3.Transform(position - point, q);
         rotation = q * rotation;
     }
@@ -252,10 +252,14 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void LookAt(Vector3 worldPosition, Vector3 worldUp)
     {
-        rotation = EulerMath.LookRotation(worldPosition - position, worldUp, rotation);
+        rotation = LookOrKeep(worldPosition - position, worldUp, rotation);
     }
 
     public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+
+    /// <summary>A look rotation toward <paramref name="direction"/>, or <paramref name="current"/> when it is zero.</summary>
+    private static Quaternion LookOrKeep(Vector3 direction, Vector3 up, Quaternion current) =>
+        direction.LengthSquared() < 1e-10f ? current : Quaternion.LookRotation(direction, up);
 
     private static bool Valid(Vector3 v)
     {
@@ -275,88 +279,5 @@ public class Transform : Component, IEnumerable<Transform>
     {
         float l = q.LengthSquared();
         return MathF.Abs(l - 1f) < 1e-6f ? q : Quaternion.Normalize(q);
-    }
-}
-
-/// <summary>Euler and look-rotation maths for the transform (degrees; z, then x, then y).</summary>
-internal static class EulerMath
-{
-    public const float Deg2Rad = 0.017453292f;
-    public const float Rad2Deg = 57.29578f;
-
-    public static Quaternion FromEuler(Vector3 e)
-    {
-        Quaternion qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, e.X * Deg2Rad);
-        Quaternion qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, e.Y * Deg2Rad);
-        Quaternion qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, e.Z * Deg2Rad);
-        return qy * qx * qz;
-    }
-
-    public static Vector3 ToEuler(Quaternion q)
-    {
-        q = Quaternion.Normalize(q);
-        // Rotation matrix entries for R = Ry * Rx * Rz (column-vector convention).
-        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        sinX = Math.Clamp(sinX, -1f, 1f);
-        float x = MathF.Asin(sinX);
-        float y, z;
-        if (MathF.Abs(sinX) < 0.99999f)
-        {
-            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
-        }
-        else
-        {
-            // Gimbal lock: fold z into y.
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
-        }
-        return new Vector3(Wrap(x * Rad2Deg), Wrap(y * Rad2Deg), Wrap(z * Rad2Deg));
-    }
-
-    private static float Wrap(float deg)
-    {
-        deg %= 360f;
-        if (deg < 0f) deg += 360f;
-        if (deg >= 360f - 1e-4f) deg = 0f;
-        return deg;
-    }
-
-    /// <summary>Rotation whose forward is <paramref name="forward"/>; a zero forward gives <paramref name="fallback"/>.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up, Quaternion fallback)
-    {
-        if (forward.LengthSquared() < 1e-10f) return fallback;
-        Vector3 f = Vector3.Normalize(forward);
-        Vector3 r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-10f)
-        {
-            // forward parallel to up: pick any right axis
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, f);
-        }
-        r = Vector3.Normalize(r);
-        Vector3 u = Vector3.Cross(f, r);
-        // Columns are the rotated axes; System.Numerics matrices are row-vector, so rows hold them.
-        var m = new Matrix4x4(
-            r.X, r.Y, r.Z, 0,
-            u.X, u.Y, u.Z, 0,
-            f.X, f.Y, f.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
-
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f) return Quaternion.Identity;
-        Vector3 a = Vector3.Normalize(from), b = Vector3.Normalize(to);
-        float d = Vector3.Dot(a, b);
-        if (d > 0.999999f) return Quaternion.Identity;
-        if (d < -0.999999f)
-        {
-            Vector3 axis = Vector3.Cross(Vector3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, a);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        Vector3 c = Vector3.Cross(a, b);
-        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + d));
     }
 }

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+// The persistence tests drive the write-fault hook of AtomicFile.
+[assembly: InternalsVisibleTo("Engine.Tests")]
