@@ -20,11 +20,14 @@ public struct RaycastHit
     public float distance;
     /// <summary>The mesh triangle hit, or -1.</summary>
     public int triangleIndex;
-    public Collider? collider { get; set; }
+    private Collider? _collider;
+
+    /// <summary>The collider hit (null only in a hit record that holds no hit).</summary>
+    public Collider collider { readonly get => _collider!; set => _collider = value; }
     /// <summary>The hit collider's body, or null.</summary>
-    public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
+    public readonly Rigidbody? rigidbody => _collider?.attachedRigidbody;
     /// <summary>The transform of the hit collider's body, or of the collider when it has none.</summary>
-    public readonly Transform? transform => rigidbody?.transform ?? collider?.transform;
+    public readonly Transform transform => (rigidbody?.transform ?? _collider?.transform)!;
 }
 
 /// <summary>
@@ -43,7 +46,6 @@ public static class Physics
     private static readonly WorldShape QueryShape = new();
     private static readonly List<RaycastHit> HitScratch = new();
     private static readonly List<Collider> ColliderScratch = new();
-    private static readonly HitComparer ByDistance = new();
 
     /// <summary>Acceleration of bodies that use gravity (and of controllers' simple moves).</summary>
     public static Vector3 gravity
@@ -186,12 +188,14 @@ public static class Physics
         if (!ValidRay(origin, ref direction, maxDistance)) return;
         foreach (Collider c in PhysicsWorld.Colliders)
             if (Accept(c, layerMask, triggers) && PhysicsWorld.RayAgainst(c, origin, direction, maxDistance, out RaycastHit h)) HitScratch.Add(h);
-        HitScratch.Sort(ByDistance);
-    }
-
-    private sealed class HitComparer : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit x, RaycastHit y) => x.distance.CompareTo(y.distance);
+        // nearest first; few hits, so an insertion sort (and no comparer delegate)
+        for (int i = 1; i < HitScratch.Count; i++)
+        {
+            RaycastHit h = HitScratch[i];
+            int j = i - 1;
+            while (j >= 0 && HitScratch[j].distance > h.distance) { HitScratch[j + 1] = HitScratch[j]; j--; }
+            HitScratch[j + 1] = h;
+        }
     }
 
     /// <summary>Whether anything lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
@@ -238,9 +242,7 @@ public static class Physics
         hitInfo = default;
         if (!ValidRay(point1, ref direction, maxDistance) || !(radius >= 0f)) return false;
         float reach = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
-        Vector3 pad = new(radius);
-        Vector3 min = Vector3.Min(Vector3.Min(point1, point2), Vector3.Min(point1, point2) + direction * reach) - pad;
-        Vector3 max = Vector3.Max(Vector3.Max(point1, point2), Vector3.Max(point1, point2) + direction * reach) + pad;
+        Geometry.SweptBox(point1, point2, direction * reach, radius, out Vector3 min, out Vector3 max);
         var area = new Bounds();
         area.SetMinMax(min, max);
         bool any = false;

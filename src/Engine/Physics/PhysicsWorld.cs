@@ -32,7 +32,7 @@ internal static class PhysicsWorld
     private static readonly List<(Collider mover, Collider trigger)> MoveTouches = new();
     private static readonly List<Component> ComponentScratch = new();
     private static Entry[] _entries = new Entry[64];
-    private static readonly EntryComparer ByMinX = new();
+    private static float[] _entryKeys = new float[64];
 
     // ---- registry -----------------------------------------------------------------------------
 
@@ -71,9 +71,10 @@ internal static class PhysicsWorld
 
     private static void Compact()
     {
-        Colliders.RemoveAll(static c => c.IsDestroyed);
-        Colliders2D.RemoveAll(static c => c.IsDestroyed);
-        if (Bodies.RemoveAll(static b => b.IsDestroyed) > 0) StructureVersion++;
+        // templates (assets) never take part; their clones register themselves
+        Colliders.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true });
+        Colliders2D.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true });
+        if (Bodies.RemoveAll(static b => b.IsDestroyed || b._gameObject is { _isAsset: true }) > 0) StructureVersion++;
     }
 
     // ---- ignore rules ---------------------------------------------------------------------------
@@ -129,10 +130,7 @@ internal static class PhysicsWorld
         hit = default;
         if (s.Kind == ShapeKind.None) return false;
         if (s.Kind != ShapeKind.Mesh) return SweepPiece(s, -1, a, b, r, dir, maxT, gap, out t, out hit);
-        Vector3 pad = new(r + gap + 1e-3f);
-        Vector3 end = dir * maxT;
-        Vector3 min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a, b) + end) - pad;
-        Vector3 max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a, b) + end) + pad;
+        Geometry.SweptBox(a, b, dir * maxT, r + gap + 1e-3f, out Vector3 min, out Vector3 max);
         bool any = false;
         foreach (int tri in s.TrianglesNear(min, max))
         {
@@ -303,14 +301,23 @@ internal static class PhysicsWorld
             if (p.A.CachedBody == b || p.B.CachedBody == b) p.Seen = _step;
     }
 
-    /// <summary>An obstacle for bodies: solid, and static, kinematic or a controller that collides.</summary>
+    /// <summary>An obstacle for body b: solid, and static, kinematic or a controller that collides (other dynamic bodies meet in <see cref="BodyPairs"/>).</summary>
     private static bool IsObstacleFor(Collider o, Rigidbody b)
     {
         if (o.isTrigger || !Usable(o)) return false;
         if (o is CharacterController cc && !cc.detectCollisions) return false;
         Rigidbody? ob = o.CachedBody;
-        if (ob == b) return false;
-        return ob is null || !ob.IsAlive() || ob.isKinematic || !Usable(ob) || !ob.detectCollisions;
+        if (ob is null || !ob.IsAlive() || !Usable(ob)) return true;
+        if (ob == b || !ob.detectCollisions) return false;
+        return ob.isKinematic;
+    }
+
+    /// <summary>Whether a collider stops controllers: solid, and not on a body or controller that has collisions off.</summary>
+    public static bool BlocksControllers(Collider c)
+    {
+        if (c.isTrigger) return false;
+        if (c is CharacterController cc && !cc.detectCollisions) return false;
+        return c.CachedBody is not { } body || !body.IsAlive() || body.detectCollisions;
     }
 
     private static void Resolve(Rigidbody b, ref Vector3 pos, ref Vector3 v, ref Vector3 w)
@@ -418,7 +425,9 @@ internal static class PhysicsWorld
         public readonly Pair Pair = pair;
     }
 
-    private static Pair Touch(Dictionary<long, Pair> map, List<Pair> list, Collider a, Collider b)
+    private static Pair Touch(Dictionary<long, Pair> map, List<Pair> list, Collider a, Collider b) => Touch(map, list, a, b, out _);
+
+    private static Pair Touch(Dictionary<long, Pair> map, List<Pair> list, Collider a, Collider b, out bool firstThisStep)
     {
         long key = Key(a, b);
         if (!map.TryGetValue(key, out Pair? p))
@@ -427,9 +436,11 @@ internal static class PhysicsWorld
             p.A = a;
             p.B = b;
             p.Fresh = true;
+            p.Seen = int.MinValue;
             map[key] = p;
             list.Add(p);
         }
+        firstThisStep = p.Seen != _step;
         p.Seen = _step;
         return p;
     }
@@ -437,7 +448,8 @@ internal static class PhysicsWorld
     /// <summary>Records a contact; <paramref name="normal"/> points out of <paramref name="b"/> towards <paramref name="a"/>.</summary>
     private static void NoteCollision(Collider a, Collider b, Vector3 normal, Vector3 point, Vector3 velocityOfBRelativeToA, float separation)
     {
-        Pair p = Touch(CollisionMap, CollisionList, a, b);
+        Pair p = Touch(CollisionMap, CollisionList, a, b, out bool first);
+        if (!first) return; // the first contact of a step tells how the two met
         bool same = p.A == a;
         p.Point = point;
         p.Normal = same ? normal : -normal;
@@ -457,11 +469,6 @@ internal static class PhysicsWorld
         public bool Trigger, Mover;
     }
 
-    private sealed class EntryComparer : IComparer<Entry>
-    {
-        public int Compare(Entry x, Entry y) => x.Min.X.CompareTo(y.Min.X);
-    }
-
     private static void FindTriggerPairs()
     {
         int n = 0;
@@ -470,10 +477,16 @@ internal static class PhysicsWorld
             if (!Usable(c)) continue;
             WorldShape s = c.Shape;
             if (s.Kind == ShapeKind.None) continue;
-            if (n == _entries.Length) Array.Resize(ref _entries, n * 2);
-            _entries[n++] = new Entry { Collider = c, Min = s.Bounds.min, Max = s.Bounds.max, Trigger = c.isTrigger, Mover = IsMover(c) };
+            if (n == _entries.Length)
+            {
+                Array.Resize(ref _entries, n * 2);
+                Array.Resize(ref _entryKeys, n * 2);
+            }
+            Vector3 min = s.Bounds.min;
+            _entryKeys[n] = min.X;
+            _entries[n++] = new Entry { Collider = c, Min = min, Max = s.Bounds.max, Trigger = c.isTrigger, Mover = IsMover(c) };
         }
-        Array.Sort(_entries, 0, n, ByMinX);
+        Array.Sort(_entryKeys, _entries, 0, n); // sweep along x
         for (int i = 0; i < n; i++)
         {
             ref Entry ei = ref _entries[i];
