@@ -110,3 +110,26 @@ public class MeshTests : EngineTest
         Assert.Equal(24, GameObject.CreatePrimitive(PrimitiveType.Cube).GetComponent<MeshFilter>()!.sharedMesh!.vertexCount);
     }
 }
+
+public class MeshBuilderTests : EngineTest
+{
+    [Fact]
+    public void Built_pieces_keep_colours_and_face_outward()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), Color.red);
+        b.AddRing(Vector3.Zero, 1f, 2f, Color.blue, 12);
+        b.AddCylinder(new Vector3(5f, 0f, 0f), 0.5f, 3f, Color.green);
+        Mesh m = b.Build("scenery");
+        Vector3[] v = m.vertices, n = m.normals;
+        int[] t = m.triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            Vector3 face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            Assert.True(Vector3.Dot(face, n[t[i]] + n[t[i + 1]] + n[t[i + 2]]) > 0f, $"triangle {i / 3}");
+        }
+        Assert.Equal(Color.red, m.colors[0]);
+        Assert.Equal(new Vector3(-2f, -1.5f, -2f), m.bounds.min);
+        Assert.Equal(new Vector3(5.5f, 2f, 2f), m.bounds.max);
+    }
+}
