@@ -1,0 +1,193 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Globalization;
+using Content;
+using Engine;
+using Engine.Raylib;
+using Engine.Rendering;
+
+namespace App;
+
+/// <summary>
+/// The program. Opens the window on the content's first scene and runs the frame loop until the window is
+/// closed or the game quits. Flags for scripted runs:
+///   --scene NAME          start in another registered scene
+///   --frames N            quit after N frames
+///   --screenshot FILE     write the last frame as PNG
+///   --data-dir DIR        the persistent-data directory
+///   --headless            no window: the same frames at a fixed 1/60 s step, no drawing
+///   --check-image FILE    only check a PNG: exit 1 when it cannot be read or is a single colour
+/// At exit it prints one line with the frame count and the number of errors logged.
+/// </summary>
+public static class Program
+{
+    private const float HeadlessStep = 1f / 60f;
+    private const int HeadlessDefaultFrames = 600;
+
+    private sealed class Options
+    {
+        public string? Scene;
+        public int Frames = -1;
+        public string? Screenshot;
+        public string? DataDir;
+        public bool Headless;
+        public string? CheckImage;
+    }
+
+    public static int Main(string[] args)
+    {
+        if (!TryParse(args, out Options opts, out string? error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("usage: Ravok [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--headless] [--check-image FILE]");
+            return 2;
+        }
+        if (opts.CheckImage is not null) return CheckImage(opts.CheckImage);
+
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Debug.LogException(ex);
+        };
+        if (opts.DataDir is not null) Application.persistentDataPath = opts.DataDir;
+
+        int frames = 0;
+        int exitCode = 0;
+        try
+        {
+            ContentCatalog.RegisterAll();
+            string scene = opts.Scene ?? SceneManager.GetSceneNameByBuildIndex(0) ?? "";
+            if (!SceneManager.IsRegistered(scene))
+            {
+                Console.Error.WriteLine($"No scene named \"{scene}\". Scenes: {string.Join(", ", SceneNames())}");
+                return 2;
+            }
+            SceneManager.LoadScene(scene);
+            frames = opts.Headless ? RunHeadless(opts) : RunWindowed(opts);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            exitCode = 1;
+        }
+        Console.WriteLine($"frames: {frames}, errors: {Debug.ErrorCount}");
+        return exitCode;
+    }
+
+    private static IEnumerable<string> SceneNames()
+    {
+        for (int i = 0; i < SceneManager.sceneCountInBuildSettings; i++)
+            yield return SceneManager.GetSceneNameByBuildIndex(i) ?? "";
+    }
+
+    private static int RunHeadless(Options opts)
+    {
+        Application.isBatchMode = true;
+        int limit = opts.Frames >= 0 ? opts.Frames : HeadlessDefaultFrames;
+        int frames = 0;
+        while (frames < limit && !Application.isQuitting)
+        {
+            Runtime.Tick(HeadlessStep);
+            frames++;
+        }
+        if (opts.Screenshot is not null) ScreenCapture.CaptureScreenshot(opts.Screenshot);
+        return frames;
+    }
+
+    private static int RunWindowed(Options opts)
+    {
+        using var window = new RaylibWindow();
+        if (!window.IsOpen) return 0;
+        using var renderer = new RaylibRenderer();
+        GraphicsBackend.Current = renderer;
+        Engine.Input.Input.Source = new RaylibInput();
+        Action draw = renderer.DrawFrame;
+
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        float dt = 1f / window.RefreshRate;
+        int frames = 0;
+        try
+        {
+            while (!Application.isQuitting && (opts.Frames < 0 || frames < opts.Frames))
+            {
+                if (window.CloseRequested) { Application.Quit(); break; }
+                window.UpdateScreenSize();
+                Runtime.Tick(dt, draw);
+                frames++;
+                double now = clock.Elapsed.TotalSeconds;
+                dt = (float)Math.Clamp(now - last, 0.0, 0.25);
+                last = now;
+            }
+            if (opts.Screenshot is not null) ScreenCapture.CaptureScreenshot(opts.Screenshot);
+        }
+        finally
+        {
+            Engine.Input.Input.Source = null;
+            GraphicsBackend.Current = null;
+        }
+        return frames;
+    }
+
+    /// <summary>Exit code 0 when the PNG reads and has more than one colour, 1 otherwise.</summary>
+    private static int CheckImage(string file)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"{file}: cannot be read ({e.Message})");
+            return 1;
+        }
+        if (!Png.TryDecode(data, out Color32[] pixels, out int w, out int h, out string why))
+        {
+            Console.Error.WriteLine($"{file}: not a readable PNG ({why})");
+            return 1;
+        }
+        if (Png.IsSingleColor(pixels))
+        {
+            Console.Error.WriteLine($"{file}: {w}×{h}, a single colour");
+            return 1;
+        }
+        var distinct = new HashSet<Color32>();
+        foreach (Color32 c in pixels) { distinct.Add(c); if (distinct.Count > 100000) break; }
+        Console.WriteLine($"{file}: {w}×{h}, {distinct.Count} colours");
+        return 0;
+    }
+
+    private static bool TryParse(string[] args, out Options opts, out string? error)
+    {
+        opts = new Options();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": opts.Headless = true; break;
+                case "--scene": opts.Scene = Next(); if (opts.Scene is null) { error = "--scene needs a name"; return false; } break;
+                case "--screenshot": opts.Screenshot = Next(); if (opts.Screenshot is null) { error = "--screenshot needs a file"; return false; } break;
+                case "--data-dir": opts.DataDir = Next(); if (opts.DataDir is null) { error = "--data-dir needs a directory"; return false; } break;
+                case "--check-image": opts.CheckImage = Next(); if (opts.CheckImage is null) { error = "--check-image needs a file"; return false; } break;
+                case "--frames":
+                {
+                    string? v = Next();
+                    if (v is null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0)
+                    {
+                        error = "--frames needs a whole number of 0 or more";
+                        return false;
+                    }
+                    opts.Frames = n;
+                    break;
+                }
+                default:
+                    error = $"unknown argument \"{a}\"";
+                    return false;
+            }
+        }
+        return true;
+    }
+}

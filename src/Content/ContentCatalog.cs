@@ -1,0 +1,38 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Content;
+
+/// <summary>Registers the game's scenes and resources. Scenes get their build index in the order registered here.</summary>
+public static class ContentCatalog
+{
+    private static bool _registered;
+
+    /// <summary>The first scene (build index 0).</summary>
+    public const string FirstScene = "Arena";
+
+    /// <summary>Registers everything once; later calls do nothing.</summary>
+    public static void RegisterAll()
+    {
+        if (_registered) return;
+        _registered = true;
+        ArenaBuilder.RegisterLayers();
+        RegisterResources();
+        SceneManager.Register(FirstScene, BuildArena);
+    }
+
+    private static void RegisterResources()
+    {
+        // The full-screen grey pass of the failure display.
+        Resources.Register("Shaders/BlackAndWhite", () => Shader.Find("Hidden/Gray"));
+    }
+
+    /// <summary>The courtyard at dusk with its main camera behind and above the centre.</summary>
+    private static void BuildArena(Scene scene)
+    {
+        ArenaBuilder.BuildCourtyard();
+        ArenaBuilder.SetupDusk();
+        ArenaBuilder.CreateMainCamera(new Vector3(0f, 8f, -6.4f), Vector3.Zero, 50f);
+    }
+}

@@ -1,0 +1,231 @@
+namespace Engine.Raylib;
+
+/// <summary>
+/// GLSL 330 programs of the renderer. Matrices come in the engine's row-vector form, so vectors multiply
+/// from the left (<c>v * M</c>). Attribute locations are raylib's defaults (position 0, uv 1, normal 2, colour 3).
+/// </summary>
+internal static class ShaderSources
+{
+    public const string SceneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 u_model;
+        uniform mat4 u_normalMat;
+        uniform mat4 u_viewProj;
+        uniform mat4 u_lightViewProj;
+        uniform vec4 u_texST;
+        out vec3 v_world;
+        out vec3 v_normal;
+        out vec2 v_uv;
+        out vec4 v_color;
+        out vec4 v_lightPos;
+        void main()
+        {
+            vec4 w = vec4(vertexPosition, 1.0) * u_model;
+            v_world = w.xyz;
+            v_normal = (vec4(vertexNormal, 0.0) * u_normalMat).xyz;
+            v_uv = vertexTexCoord * u_texST.xy + u_texST.zw;
+            v_color = vertexColor;
+            v_lightPos = w * u_lightViewProj;
+            gl_Position = w * u_viewProj;
+        }
+        """;
+
+    public const string SceneFragment = """
+        #version 330
+        in vec3 v_world;
+        in vec3 v_normal;
+        in vec2 v_uv;
+        in vec4 v_color;
+        in vec4 v_lightPos;
+        out vec4 finalColor;
+        uniform sampler2D u_tex;
+        uniform sampler2D u_shadowMap;
+        uniform vec4 u_color;
+        uniform vec3 u_emission;
+        uniform float u_lit;
+        uniform float u_gloss;
+        uniform float u_mirror;
+        uniform float u_fogToBlack;
+        uniform vec3 u_eye;
+        uniform vec3 u_lightDir;
+        uniform vec3 u_lightColor;
+        uniform vec3 u_ambient;
+        uniform vec3 u_ambientGround;
+        uniform vec4 u_fog;        // start, end, on, unused
+        uniform vec3 u_fogColor;
+        uniform vec4 u_shadow;     // on, strength, texel size, bias
+        uniform int u_pointCount;
+        uniform vec4 u_pointPos[8];   // xyz, range
+        uniform vec4 u_pointColor[8]; // rgb × intensity
+
+        float shadowFactor(vec3 n)
+        {
+            if (u_shadow.x < 0.5) return 1.0;
+            vec3 p = v_lightPos.xyz / v_lightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = 1.0 - clamp(dot(n, -u_lightDir), 0.0, 1.0);
+            float bias = u_shadow.w * (1.0 + 3.0 * slope);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(u_shadowMap, p.xy + vec2(x, y) * u_shadow.z).r;
+                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            lit /= 9.0;
+            return mix(1.0, lit, u_shadow.y);
+        }
+
+        void main()
+        {
+            vec4 base = texture(u_tex, v_uv) * u_color * v_color;
+            vec3 col;
+            if (u_lit > 0.5)
+            {
+                // Our front faces wind clockwise; the view mirrors z, so GL sees them as back faces.
+                bool ourFront = (u_mirror > 0.5) ? gl_FrontFacing : !gl_FrontFacing;
+                vec3 n = normalize(v_normal);
+                if (!ourFront) n = -n;
+                float ndl = max(dot(n, -u_lightDir), 0.0);
+                float sh = ndl > 0.0 ? shadowFactor(n) : 1.0;
+                vec3 ambient = mix(u_ambientGround, u_ambient, n.y * 0.5 + 0.5);
+                vec3 light = ambient + u_lightColor * ndl * sh;
+                for (int i = 0; i < u_pointCount; i++)
+                {
+                    vec3 L = u_pointPos[i].xyz - v_world;
+                    float d = length(L);
+                    float att = clamp(1.0 - d / u_pointPos[i].w, 0.0, 1.0);
+                    att *= att;
+                    light += u_pointColor[i].rgb * att * (0.25 + 0.75 * max(dot(n, L / max(d, 1e-4)), 0.0));
+                }
+                vec3 V = normalize(u_eye - v_world);
+                vec3 H = normalize(V - u_lightDir);
+                float spec = (ndl > 0.0) ? pow(max(dot(n, H), 0.0), mix(8.0, 96.0, u_gloss)) * u_gloss * sh : 0.0;
+                col = base.rgb * light + u_lightColor * spec * 0.6 + u_emission;
+            }
+            else
+            {
+                col = base.rgb + u_emission;
+            }
+            if (u_fog.z > 0.5)
+            {
+                float dist = length(v_world - u_eye);
+                float f = clamp((u_fog.y - dist) / max(u_fog.y - u_fog.x, 1e-3), 0.0, 1.0);
+                col = mix(u_fogToBlack > 0.5 ? vec3(0.0) : u_fogColor, col, f);
+            }
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 u_model;
+        uniform mat4 u_viewProj;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition, 1.0) * u_model * u_viewProj;
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>Full-screen quad: positions already in clip space.</summary>
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        out vec2 v_uv;
+        out vec2 v_ndc;
+        void main()
+        {
+            v_uv = vertexTexCoord;
+            v_ndc = vertexPosition.xy;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 v_uv;
+        in vec2 v_ndc;
+        out vec4 finalColor;
+        uniform mat4 u_invViewProj;
+        uniform vec3 u_top;
+        uniform vec3 u_horizon;
+        uniform vec3 u_ground;
+        void main()
+        {
+            vec4 a = vec4(v_ndc, -1.0, 1.0) * u_invViewProj;
+            vec4 b = vec4(v_ndc, 1.0, 1.0) * u_invViewProj;
+            vec3 dir = normalize(b.xyz / b.w - a.xyz / a.w);
+            float t = dir.y;
+            vec3 c = t >= 0.0 ? mix(u_horizon, u_top, pow(clamp(t, 0.0, 1.0), 0.55))
+                              : mix(u_horizon, u_ground, pow(clamp(-t, 0.0, 1.0), 0.35));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string CopyFragment = """
+        #version 330
+        in vec2 v_uv;
+        out vec4 finalColor;
+        uniform sampler2D u_tex;
+        uniform vec4 u_color;
+        void main() { finalColor = texture(u_tex, v_uv) * u_color; }
+        """;
+
+    /// <summary>Blends the picture toward its luminance by "_GrayFactor" (0 colour, 1 grey).</summary>
+    public const string GrayFragment = """
+        #version 330
+        in vec2 v_uv;
+        out vec4 finalColor;
+        uniform sampler2D u_tex;
+        uniform float u_grayFactor;
+        void main()
+        {
+            vec4 c = texture(u_tex, v_uv);
+            float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(c.rgb, vec3(l), clamp(u_grayFactor, 0.0, 1.0)), 1.0);
+        }
+        """;
+
+    /// <summary>The last step to the window, with a light edge smoothing (the scene has no multisampling).</summary>
+    public const string PresentFragment = """
+        #version 330
+        in vec2 v_uv;
+        out vec4 finalColor;
+        uniform sampler2D u_tex;
+        uniform vec2 u_texel;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec3 m = texture(u_tex, v_uv).rgb;
+            vec3 n = texture(u_tex, v_uv + vec2(0.0, u_texel.y)).rgb;
+            vec3 s = texture(u_tex, v_uv - vec2(0.0, u_texel.y)).rgb;
+            vec3 e = texture(u_tex, v_uv + vec2(u_texel.x, 0.0)).rgb;
+            vec3 w = texture(u_tex, v_uv - vec2(u_texel.x, 0.0)).rgb;
+            float lm = luma(m), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
+            float range = max(max(max(ln, ls), max(le, lw)), lm) - min(min(min(ln, ls), min(le, lw)), lm);
+            if (range < max(0.06, 0.15 * max(max(ln, ls), max(le, lw))))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
+            // Blur along the edge: a steeper vertical change means a horizontal edge, and the other way round.
+            vec2 d = normalize(abs(ln - ls) > abs(le - lw) ? vec2(1.0, 0.0) : vec2(0.0, 1.0)) * u_texel;
+            vec3 a = texture(u_tex, v_uv + d * 0.5).rgb + texture(u_tex, v_uv - d * 0.5).rgb;
+            vec3 b = texture(u_tex, v_uv + d * 1.5).rgb + texture(u_tex, v_uv - d * 1.5).rgb;
+            vec3 blended = (m * 2.0 + a * 1.5 + b * 0.5) / 6.0;
+            finalColor = vec4(mix(m, blended, clamp(range * 2.0, 0.0, 1.0)), 1.0);
+        }
+        """;
+}

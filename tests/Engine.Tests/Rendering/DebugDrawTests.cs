@@ -1,0 +1,33 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class DebugDrawTests : EngineTest
+{
+    [Fact]
+    public void Lines_without_duration_last_one_frame_and_timed_ones_expire_on_scaled_time()
+    {
+        var live = new List<DebugLine>();
+        Frames(1);
+        DebugDraw.Line(Vector3.Zero, Vector3.UnitX, Color.red);
+        DebugDraw.Ray(Vector3.Zero, Vector3.UnitY, Color.green, 0.5f);
+        DebugDraw.CollectLive(live);
+        Assert.Equal(2, live.Count);
+
+        Frames(1, 0.1f);
+        DebugDraw.CollectLive(live);
+        Assert.Single(live);
+        Assert.Equal(Vector3.UnitY, live[0].end);
+
+        Time.timeScale = 0f; // no scaled time passes
+        Frames(10, 0.1f);
+        DebugDraw.CollectLive(live);
+        Assert.Single(live);
+
+        Time.timeScale = 1f;
+        Frames(5, 0.1f);
+        DebugDraw.CollectLive(live);
+        Assert.Empty(live);
+    }
+}
