@@ -565,6 +565,7 @@ public static partial class Runtime
         ResetAudio();
         ResetUI();
         ResetTweens();
+        ResetGUI();
     }
 
     static partial void ResetPhysics();
@@ -573,6 +574,7 @@ public static partial class Runtime
     static partial void ResetAudio();
     static partial void ResetUI();
     static partial void ResetTweens();
+    static partial void ResetGUI();
 }
 
 /// <summary>Assets with resources of their own (textures, meshes, sounds) hear when they are destroyed.</summary>
