@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.Physics;
 
@@ -85,32 +86,57 @@ public class CapsuleCollider : Collider
 
 /// <summary>
 /// A collider made of a mesh's triangles, or with <see cref="convex"/> of the convex hull of its vertices.
-/// Triangles are hit by rays from their front side (Cross(b - a, c - a)) unless <see cref="Physics.queriesHitBackfaces"/>.
+/// Without a mesh of its own it uses the mesh of the object's mesh filter. Triangles are hit by rays from their
+/// front side (Cross(b - a, c - a)) unless <see cref="Physics.queriesHitBackfaces"/>.
 /// </summary>
 public class MeshCollider : Collider
 {
     private bool _convex;
+    private Mesh? _mesh;
     private Vector3[] _vertices = [];
     private int[] _triangles = [];
-    private int _dataVersion;
+    [NonSerialized] private int _sourceVersion;
+    [NonSerialized] private Mesh? _seenMesh;
+    [NonSerialized] private int _seenMeshVersion = -1;
+    [NonSerialized] private int[] _meshTriangles = [];
     [NonSerialized] private int _builtVersion = -1;
     [NonSerialized] private ConvexHull? _hull;
     [NonSerialized] private int _hullVersion = -1;
-    [NonSerialized] private bool _hullFailed;
 
     /// <summary>Use the convex hull of the vertices (solid) instead of the triangles (a surface).</summary>
     public bool convex { get => _convex; set { _convex = value; ShapeChanged(); } }
 
-    /// <summary>Sets the triangle data directly (vertices in the object's local frame, three indices per triangle).</summary>
+    /// <summary>The mesh whose triangles make the collider (read from the object's mesh filter when not set).</summary>
+    public Mesh? sharedMesh
+    {
+        get
+        {
+            if (_mesh.IsAlive()) return _mesh;
+            if (_vertices.Length > 0 || _gameObject is null || IsDestroyed) return null;
+            return _gameObject.GetComponent<MeshFilter>()?.sharedMesh;
+        }
+        set
+        {
+            _mesh = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Sets triangle data directly (vertices in the object's local frame, three indices per triangle) in place of a mesh.</summary>
     internal void SetTriangles(Vector3[]? vertices, int[]? triangles)
     {
+        _mesh = null;
         _vertices = vertices ?? [];
         _triangles = triangles ?? [];
-        _dataVersion++;
+        _sourceVersion++;
         ShapeChanged();
     }
 
-    internal override bool SourceChanged() => CurrentVersion() != _builtVersion;
+    internal override bool SourceChanged()
+    {
+        GetData(out _, out _, out int version);
+        return version != _builtVersion;
+    }
 
     internal override void BuildShape(WorldShape shape, Matrix4x4 m)
     {
@@ -126,8 +152,7 @@ public class MeshCollider : Collider
             if (_hullVersion != version)
             {
                 _hullVersion = version;
-                _hullFailed = !ConvexHull.TryBuild(verts, out ConvexHull hull);
-                _hull = _hullFailed ? null : hull;
+                _hull = ConvexHull.TryBuild(verts, out ConvexHull hull) ? hull : null;
             }
             if (_hull is not null)
             {
@@ -138,17 +163,37 @@ public class MeshCollider : Collider
         shape.SetMesh(verts, tris, m);
     }
 
-    private int CurrentVersion()
-    {
-        GetData(out _, out _, out int version);
-        return version;
-    }
-
+    /// <summary>The vertices and triangles in use, with a number that changes whenever they do.</summary>
     private void GetData(out ReadOnlySpan<Vector3> vertices, out ReadOnlySpan<int> triangles, out int version)
     {
-        vertices = _vertices;
-        triangles = _triangles;
-        version = _dataVersion;
+        Mesh? mesh = sharedMesh;
+        if (mesh is null)
+        {
+            if (_seenMesh is not null) { _seenMesh = null; _sourceVersion++; }
+            vertices = _vertices;
+            triangles = _triangles;
+            version = _sourceVersion;
+            return;
+        }
+        if (!ReferenceEquals(mesh, _seenMesh) || mesh.version != _seenMeshVersion)
+        {
+            _seenMesh = mesh;
+            _seenMeshVersion = mesh.version;
+            int count = 0;
+            for (int i = 0; i < mesh.subMeshCount; i++) count += mesh.GetTriangleSpan(i).Length;
+            if (_meshTriangles.Length != count) _meshTriangles = new int[count];
+            int at = 0;
+            for (int i = 0; i < mesh.subMeshCount; i++)
+            {
+                ReadOnlySpan<int> part = mesh.GetTriangleSpan(i);
+                part.CopyTo(_meshTriangles.AsSpan(at));
+                at += part.Length;
+            }
+            _sourceVersion++;
+        }
+        vertices = mesh.vertexSpan;
+        triangles = _meshTriangles;
+        version = _sourceVersion;
     }
 }
 

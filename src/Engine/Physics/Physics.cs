@@ -43,7 +43,6 @@ public static class Physics
     private static readonly WorldShape QueryShape = new();
     private static readonly List<RaycastHit> HitScratch = new();
     private static readonly List<Collider> ColliderScratch = new();
-    private static readonly HitComparer ByDistance = new();
 
     /// <summary>Acceleration of bodies that use gravity (and of controllers' simple moves).</summary>
     public static Vector3 gravity
@@ -186,12 +185,14 @@ public static class Physics
         if (!ValidRay(origin, ref direction, maxDistance)) return;
         foreach (Collider c in PhysicsWorld.Colliders)
             if (Accept(c, layerMask, triggers) && PhysicsWorld.RayAgainst(c, origin, direction, maxDistance, out RaycastHit h)) HitScratch.Add(h);
-        HitScratch.Sort(ByDistance);
-    }
-
-    private sealed class HitComparer : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit x, RaycastHit y) => x.distance.CompareTo(y.distance);
+        // nearest first; few hits, so an insertion sort (and no comparer delegate)
+        for (int i = 1; i < HitScratch.Count; i++)
+        {
+            RaycastHit h = HitScratch[i];
+            int j = i - 1;
+            while (j >= 0 && HitScratch[j].distance > h.distance) { HitScratch[j + 1] = HitScratch[j]; j--; }
+            HitScratch[j + 1] = h;
+        }
     }
 
     /// <summary>Whether anything lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>

@@ -32,7 +32,7 @@ internal static class PhysicsWorld
     private static readonly List<(Collider mover, Collider trigger)> MoveTouches = new();
     private static readonly List<Component> ComponentScratch = new();
     private static Entry[] _entries = new Entry[64];
-    private static readonly EntryComparer ByMinX = new();
+    private static float[] _entryKeys = new float[64];
 
     // ---- registry -----------------------------------------------------------------------------
 
@@ -418,7 +418,9 @@ internal static class PhysicsWorld
         public readonly Pair Pair = pair;
     }
 
-    private static Pair Touch(Dictionary<long, Pair> map, List<Pair> list, Collider a, Collider b)
+    private static Pair Touch(Dictionary<long, Pair> map, List<Pair> list, Collider a, Collider b) => Touch(map, list, a, b, out _);
+
+    private static Pair Touch(Dictionary<long, Pair> map, List<Pair> list, Collider a, Collider b, out bool firstThisStep)
     {
         long key = Key(a, b);
         if (!map.TryGetValue(key, out Pair? p))
@@ -427,9 +429,11 @@ internal static class PhysicsWorld
             p.A = a;
             p.B = b;
             p.Fresh = true;
+            p.Seen = int.MinValue;
             map[key] = p;
             list.Add(p);
         }
+        firstThisStep = p.Seen != _step;
         p.Seen = _step;
         return p;
     }
@@ -437,7 +441,8 @@ internal static class PhysicsWorld
     /// <summary>Records a contact; <paramref name="normal"/> points out of <paramref name="b"/> towards <paramref name="a"/>.</summary>
     private static void NoteCollision(Collider a, Collider b, Vector3 normal, Vector3 point, Vector3 velocityOfBRelativeToA, float separation)
     {
-        Pair p = Touch(CollisionMap, CollisionList, a, b);
+        Pair p = Touch(CollisionMap, CollisionList, a, b, out bool first);
+        if (!first) return; // the first contact of a step tells how the two met
         bool same = p.A == a;
         p.Point = point;
         p.Normal = same ? normal : -normal;
@@ -457,11 +462,6 @@ internal static class PhysicsWorld
         public bool Trigger, Mover;
     }
 
-    private sealed class EntryComparer : IComparer<Entry>
-    {
-        public int Compare(Entry x, Entry y) => x.Min.X.CompareTo(y.Min.X);
-    }
-
     private static void FindTriggerPairs()
     {
         int n = 0;
@@ -470,10 +470,16 @@ internal static class PhysicsWorld
             if (!Usable(c)) continue;
             WorldShape s = c.Shape;
             if (s.Kind == ShapeKind.None) continue;
-            if (n == _entries.Length) Array.Resize(ref _entries, n * 2);
-            _entries[n++] = new Entry { Collider = c, Min = s.Bounds.min, Max = s.Bounds.max, Trigger = c.isTrigger, Mover = IsMover(c) };
+            if (n == _entries.Length)
+            {
+                Array.Resize(ref _entries, n * 2);
+                Array.Resize(ref _entryKeys, n * 2);
+            }
+            Vector3 min = s.Bounds.min;
+            _entryKeys[n] = min.X;
+            _entries[n++] = new Entry { Collider = c, Min = min, Max = s.Bounds.max, Trigger = c.isTrigger, Mover = IsMover(c) };
         }
-        Array.Sort(_entries, 0, n, ByMinX);
+        Array.Sort(_entryKeys, _entries, 0, n); // sweep along x
         for (int i = 0; i < n; i++)
         {
             ref Entry ei = ref _entries[i];
