@@ -51,6 +51,7 @@ public static class Program
 
         int frames = 0;
         int exitCode = 0;
+        var wall = Stopwatch.StartNew();
         try
         {
             ContentCatalog.RegisterAll();
@@ -68,7 +69,9 @@ public static class Program
             Debug.LogException(e);
             exitCode = 1;
         }
-        Console.WriteLine($"frames: {frames}, errors: {Debug.ErrorCount}");
+        double seconds = wall.Elapsed.TotalSeconds;
+        string rate = !opts.Headless && frames > 0 && seconds > 0 ? FormattableString.Invariant($", fps: {frames / seconds:0.0}") : "";
+        Console.WriteLine($"frames: {frames}, errors: {Debug.ErrorCount}{rate}");
         return exitCode;
     }
 
@@ -99,6 +102,8 @@ public static class Program
         using var renderer = new RaylibRenderer();
         GraphicsBackend.Current = renderer;
         Engine.Input.Input.Source = new RaylibInput();
+        Engine.Raylib.Audio.RaylibAudio.TryInstall();
+        GuiRenderer.Install();
         Action draw = renderer.DrawFrame;
 
         var clock = Stopwatch.StartNew();
@@ -121,6 +126,8 @@ public static class Program
         }
         finally
         {
+            GuiRenderer.Uninstall();
+            Engine.Raylib.Audio.RaylibAudio.Shutdown();
             Engine.Input.Input.Source = null;
             GraphicsBackend.Current = null;
         }

@@ -166,34 +166,38 @@ public static class GUI
     /// </summary>
     private static bool Press(int id, Rect position, out bool hover, out bool active)
     {
-        Event e = Event.current;
-        bool clicked = false;
-        switch (e.type)
-        {
-            case EventType.MouseDown:
-                if (e.button == 0 && GuiHost.MouseReachesHere && GuiHost.MouseIn(position))
-                {
-                    GUIUtility.hotControl = id;
-                    e.Use();
-                }
-                break;
-            case EventType.MouseDrag:
-                if (GUIUtility.hotControl == id) e.Use();
-                break;
-            case EventType.MouseUp:
-                if (GUIUtility.hotControl == id)
-                {
-                    GUIUtility.hotControl = 0;
-                    e.Use();
-                    clicked = GuiHost.MouseIn(position);
-                }
-                break;
-        }
+        bool clicked = TrackMouse(id, position) == MouseTrack.Released && GuiHost.MouseIn(position);
         int hot = GUIUtility.hotControl;
         bool inside = GuiHost.IsRepaint && GuiHost.MouseIn(position) && (GuiHost.MouseReachesHere || hot == id);
         hover = inside && (hot == 0 || hot == id);
         active = inside && hot == id;
         return clicked;
+    }
+
+    private enum MouseTrack { None, Pressed, Dragged, Released }
+
+    /// <summary>
+    /// Mouse capture of one control: the left button pressed over it (where presses reach) takes the
+    /// mouse; drags and the release then go to it wherever the pointer is. The events it handles are used.
+    /// </summary>
+    private static MouseTrack TrackMouse(int id, Rect position)
+    {
+        Event e = Event.current;
+        switch (e.type)
+        {
+            case EventType.MouseDown when e.button == 0 && GuiHost.MouseReachesHere && GuiHost.MouseIn(position):
+                GUIUtility.hotControl = id;
+                e.Use();
+                return MouseTrack.Pressed;
+            case EventType.MouseDrag when GUIUtility.hotControl == id:
+                e.Use();
+                return MouseTrack.Dragged;
+            case EventType.MouseUp when GUIUtility.hotControl == id:
+                GUIUtility.hotControl = 0;
+                e.Use();
+                return MouseTrack.Released;
+        }
+        return MouseTrack.None;
     }
 
     /// <summary>Draws a style's fill, frame and text for a state.</summary>
@@ -239,31 +243,7 @@ public static class GUI
             return;
         }
         int id = GUIUtility.GetControlID(FocusType.Passive);
-        Event e = Event.current;
-        switch (e.type)
-        {
-            case EventType.MouseDown:
-                if (e.button == 0 && GuiHost.MouseReachesHere && GuiHost.MouseIn(position))
-                {
-                    GUIUtility.hotControl = id;
-                    e.Use();
-                }
-                break;
-            case EventType.MouseDrag:
-                if (GUIUtility.hotControl == id)
-                {
-                    GuiHost.MoveCurrentWindow(e.delta);
-                    e.Use();
-                }
-                break;
-            case EventType.MouseUp:
-                if (GUIUtility.hotControl == id)
-                {
-                    GUIUtility.hotControl = 0;
-                    e.Use();
-                }
-                break;
-        }
+        if (TrackMouse(id, position) == MouseTrack.Dragged) GuiHost.MoveCurrentWindow(Event.current.delta);
     }
 
     /// <summary>Puts the window with the identifier over the others.</summary>
@@ -359,40 +339,27 @@ public static class GUI
         float start = vertical ? track.y : track.x;
         float old = value;
 
-        Event e = Event.current;
-        switch (e.type)
+        switch (TrackMouse(id, thumb))
         {
-            case EventType.MouseDown:
-                if (e.button == 0 && GuiHost.MouseReachesHere && GuiHost.MouseIn(track))
-                {
-                    if (GuiHost.MouseIn(thumb))
-                    {
-                        GUIUtility.hotControl = id;
-                        _thumbGrab = mouse - (start + pos);
-                    }
-                    else value += mouse < start + pos ? -visible : visible;
-                    e.Use();
-                }
+            case MouseTrack.Pressed:
+                _thumbGrab = mouse - (start + pos);
                 break;
-            case EventType.MouseDrag:
-                if (GUIUtility.hotControl == id)
-                {
-                    value = free > 0f ? (mouse - start - _thumbGrab) / free * maxValue : 0f;
-                    e.Use();
-                }
+            case MouseTrack.Dragged:
+                value = free > 0f ? (mouse - start - _thumbGrab) / free * maxValue : 0f;
                 break;
-            case EventType.MouseUp:
-                if (GUIUtility.hotControl == id)
-                {
-                    GUIUtility.hotControl = 0;
-                    e.Use();
-                }
-                break;
-            case EventType.Repaint:
-                DrawStyle(track, trackStyle, null, false, false, false);
-                bool inThumb = GuiHost.MouseIn(thumb) && GuiHost.MouseReachesHere;
-                DrawStyle(thumb, thumbStyle, null, inThumb && GUIUtility.hotControl == 0, GUIUtility.hotControl == id, false);
-                break;
+        }
+        Event e = Event.current;
+        if (e.type == EventType.MouseDown && e.button == 0 && GuiHost.MouseReachesHere && GuiHost.MouseIn(track))
+        {
+            // A press on the track beside the thumb pages toward the press.
+            value += mouse < start + pos ? -visible : visible;
+            e.Use();
+        }
+        else if (e.type == EventType.Repaint)
+        {
+            DrawStyle(track, trackStyle, null, false, false, false);
+            bool inThumb = GuiHost.MouseIn(thumb) && GuiHost.MouseReachesHere;
+            DrawStyle(thumb, thumbStyle, null, inThumb && GUIUtility.hotControl == 0, GUIUtility.hotControl == id, false);
         }
         value = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, maxValue);
         if (value != old) changed = true;

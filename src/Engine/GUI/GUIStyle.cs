@@ -70,8 +70,18 @@ public sealed class GUIContent
 
     public GUIContent(GUIContent other) : this(other.text, other.tooltip) { }
 
-    /// <summary>Empty content (a fresh object each time, so nobody can change the shared empty).</summary>
-    public static GUIContent none => new();
+    private static readonly GUIContent _none = new();
+
+    /// <summary>Shared empty content (do not change it).</summary>
+    public static GUIContent none
+    {
+        get
+        {
+            _none.text = string.Empty;
+            _none.tooltip = string.Empty;
+            return _none;
+        }
+    }
 
     public override string ToString() => text;
 }
@@ -174,6 +184,14 @@ public sealed class GUIStyle
         minWidth = wordWrap ? Math.Min(maxWidth, padding.horizontal + lineHeight) : maxWidth;
     }
 
+    /// <summary>Sets the "on" states to copies of the given ones.</summary>
+    public void SetOnStates(GUIStyleState on, GUIStyleState onHovered, GUIStyleState onPressed)
+    {
+        onNormal = on.Copy();
+        onHover = onHovered.Copy();
+        onActive = onPressed.Copy();
+    }
+
     /// <summary>The state to draw for the given hover, press and on (toggled) flags.</summary>
     internal GUIStyleState StateFor(bool isHover, bool isActive, bool on)
     {
@@ -215,22 +233,9 @@ public sealed class GUISkin
             alignment = GUITextAnchor.UpperCenter,
             stretchWidth = true,
         };
-        button = new GUIStyle
-        {
-            name = "button",
-            normal = new GUIStyleState(new Color(0.5f, 0.5f, 0.5f, 0.95f), Color.white),
-            hover = new GUIStyleState(new Color(0.62f, 0.62f, 0.62f, 0.95f), Color.white),
-            active = new GUIStyleState(new Color(0.32f, 0.32f, 0.32f, 0.95f), Color.white),
-            padding = new GUIEdges(6, 6, 3, 3),
-            margin = new GUIEdges(4, 4, 4, 4),
-            borderColor = frame,
-            borderWidth = 1f,
-            alignment = GUITextAnchor.MiddleCenter,
-            stretchWidth = true,
-        };
-        button.onNormal = button.active.Copy();
-        button.onHover = button.active.Copy();
-        button.onActive = button.active.Copy();
+        button = Pressable("button", new GUIEdges(6, 6, 3, 3), new GUIEdges(4, 4, 4, 4), GUITextAnchor.MiddleCenter, frame);
+        // A button shown "on" looks pressed.
+        button.SetOnStates(button.active, button.active, button.active);
         label = new GUIStyle
         {
             name = "label",
@@ -239,22 +244,9 @@ public sealed class GUISkin
             wordWrap = true,
             stretchWidth = true,
         };
-        toggle = new GUIStyle
-        {
-            name = "toggle",
-            normal = new GUIStyleState(new Color(0.5f, 0.5f, 0.5f, 0.95f), Color.white),
-            hover = new GUIStyleState(new Color(0.62f, 0.62f, 0.62f, 0.95f), Color.white),
-            active = new GUIStyleState(new Color(0.32f, 0.32f, 0.32f, 0.95f), Color.white),
-            padding = new GUIEdges(2, 2, 1, 1),
-            margin = new GUIEdges(4, 4, 2, 2),
-            borderColor = frame,
-            borderWidth = 1f,
-            alignment = GUITextAnchor.MiddleLeft,
-            stretchWidth = true,
-        };
-        toggle.onNormal = toggle.normal.Copy();
-        toggle.onHover = toggle.hover.Copy();
-        toggle.onActive = toggle.active.Copy();
+        // A toggle's box keeps its look when on; the check mark shows the state.
+        toggle = Pressable("toggle", new GUIEdges(2, 2, 1, 1), new GUIEdges(4, 4, 2, 2), GUITextAnchor.MiddleLeft, frame);
+        toggle.SetOnStates(toggle.normal, toggle.hover, toggle.active);
         window = new GUIStyle
         {
             name = "window",
@@ -264,7 +256,7 @@ public sealed class GUISkin
             borderWidth = 1f,
             alignment = GUITextAnchor.UpperCenter,
         };
-        window.onNormal = window.normal.Copy();
+        window.SetOnStates(window.normal, window.hover, window.active);
         scrollView = new GUIStyle { name = "scrollview", stretchWidth = true, stretchHeight = true };
         horizontalScrollbar = new GUIStyle
         {
@@ -282,4 +274,19 @@ public sealed class GUISkin
         verticalScrollbar = new GUIStyle(horizontalScrollbar) { name = "verticalscrollbar", fixedHeight = 0f, fixedWidth = 12f };
         verticalScrollbarThumb = new GUIStyle(horizontalScrollbarThumb) { name = "verticalscrollbarthumb" };
     }
+
+    /// <summary>A style that lightens under the pointer and darkens while pressed.</summary>
+    private static GUIStyle Pressable(string name, GUIEdges padding, GUIEdges margin, GUITextAnchor alignment, Color frame) => new()
+    {
+        name = name,
+        normal = new GUIStyleState(new Color(0.5f, 0.5f, 0.5f, 0.95f), Color.white),
+        hover = new GUIStyleState(new Color(0.62f, 0.62f, 0.62f, 0.95f), Color.white),
+        active = new GUIStyleState(new Color(0.32f, 0.32f, 0.32f, 0.95f), Color.white),
+        padding = padding,
+        margin = margin,
+        borderColor = frame,
+        borderWidth = 1f,
+        alignment = alignment,
+        stretchWidth = true,
+    };
 }

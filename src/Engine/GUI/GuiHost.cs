@@ -32,6 +32,7 @@ public static class GuiHost
     private static KeyCode[] _keys = [];
 
     // ---- pass state ----
+    private static bool _inPass;
     private static Vector2 _origin;
     private static Rect _clip;
     private static List<GuiCommand> _target = _baseCommands;
@@ -94,7 +95,7 @@ public static class GuiHost
         _pendingWheel.Clear();
         _lastScreenMouse = _screenMouse;
         _hasLastMouse = true;
-        Event.current.Set(EventType.Repaint, Vector2.Zero, 0, KeyCode.None);
+        Event.current.Set(EventType.Ignore, Vector2.Zero, 0, KeyCode.None);
     }
 
     private readonly record struct PendingEvent(EventType type, Vector2 delta, int button, KeyCode key);
@@ -144,11 +145,16 @@ public static class GuiHost
     private static void RunPass(EventType type, Action onGui, PendingEvent e)
     {
         Event.current.Set(type, e.delta, e.button, e.key);
+        _inPass = true;
         BeginPass(type);
         try { onGui(); }
         catch (Exception ex) { Debug.LogException(ex); }
-        EndPass(type);
+        finally { EndPass(type); }
+        _inPass = false;
     }
+
+    /// <summary>True while a GUI pass runs; GUI calls made at any other time do nothing.</summary>
+    public static bool inPass => _inPass;
 
     private static void BeginPass(EventType type)
     {
@@ -257,7 +263,7 @@ public static class GuiHost
 
     private static void Emit(GuiCommandKind kind, Rect screen, Color color, string? text, int start, int length, float size, float thickness)
     {
-        if (color.a <= 0f || _clip.width <= 0f || _clip.height <= 0f || !screen.Overlaps(_clip)) return;
+        if (!_inPass || color.a <= 0f || _clip.width <= 0f || _clip.height <= 0f || !screen.Overlaps(_clip)) return;
         _target.Add(new GuiCommand(kind, screen, color, _clip, text, start, length, size, thickness, GUI.depth));
     }
 
@@ -311,6 +317,7 @@ public static class GuiHost
     /// <summary>Enters a local space at the local rectangle, clipped to it.</summary>
     internal static void PushScope(in Scope s, Rect clipLocal, Vector2 newOrigin)
     {
+        if (!_inPass) return;
         Scope scope = s;
         scope.origin = _origin;
         scope.clip = _clip;
@@ -326,6 +333,7 @@ public static class GuiHost
     /// <summary>Gives the innermost scope the layout root it opened (closed and laid out with the scope).</summary>
     internal static void SetTopScopeRoot(LayoutGroup root)
     {
+        if (_scopes.Count == 0) return;
         Scope s = _scopes[^1];
         s.root = root;
         _scopes[^1] = s;
@@ -334,6 +342,8 @@ public static class GuiHost
     /// <summary>Leaves the innermost scope of the kind (and any left open inside it); false when there is none.</summary>
     internal static bool PopScope(ScopeKind kind, out Scope popped)
     {
+        popped = default;
+        if (!_inPass) return false;
         for (int i = _scopes.Count - 1; i >= _scopeFloor; i--)
         {
             if (_scopes[i].kind != kind) continue;
@@ -343,7 +353,6 @@ public static class GuiHost
             return true;
         }
         Warn($"End of a GUI {kind} that was not begun.");
-        popped = default;
         return false;
     }
 
@@ -381,6 +390,7 @@ public static class GuiHost
             LayoutMismatch();
             root = _dummyGroup;
         }
+        if (!_inPass) return root;
         _rootIndex = _groups.Count;
         _groups.Add(root);
         return root;
@@ -407,7 +417,12 @@ public static class GuiHost
     /// <summary>Layout pass: a new item in the current group. Other passes: the next recorded item.</summary>
     internal static LayoutEntry NextEntry(out bool recording)
     {
-        recording = IsLayout;
+        recording = _inPass && IsLayout;
+        if (!_inPass)
+        {
+            _dummyEntry.Clear();
+            return _dummyEntry;
+        }
         LayoutGroup g = CurrentGroup;
         if (recording)
         {
@@ -424,6 +439,7 @@ public static class GuiHost
     /// <summary>Begins a layout group (vertical, horizontal or scroll content).</summary>
     internal static LayoutGroup BeginGroup(bool vertical, bool scroll, GUIStyle? style, ReadOnlySpan<GUILayoutOption> options)
     {
+        if (!_inPass) return _dummyGroup;
         LayoutGroup g;
         if (IsLayout)
         {
@@ -460,6 +476,7 @@ public static class GuiHost
     /// <summary>Ends the innermost layout group of the current root.</summary>
     internal static void EndGroup()
     {
+        if (!_inPass) return;
         // Never below the current root, nor below what the innermost open scope began with.
         int floor = _rootIndex;
         if (_scopes.Count > _scopeFloor) floor = Math.Max(floor, _scopes[^1].groupCount - 1);
@@ -470,6 +487,7 @@ public static class GuiHost
     private static void LayoutMismatch()
     {
         _dummyGroup.Clear();
+        if (!_inPass) return;
         Warn("GUILayout calls differ between the layout pass and the event pass (GUI code branches on the event?); some controls get empty rectangles.");
     }
 
@@ -557,6 +575,7 @@ public static class GuiHost
     /// </summary>
     internal static Rect DoWindow(int id, Rect rect, GUI.WindowFunction func, string? title, GUIStyle style)
     {
+        if (!_inPass) return rect;
         WindowState w = FindWindow(id);
         w.occurrenceSeen = true;
         w.lastFrame = _frame;

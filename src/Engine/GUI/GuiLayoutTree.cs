@@ -53,18 +53,15 @@ internal class LayoutEntry
         }
     }
 
-    protected void ApplyWidthOptions()
-    {
-        if (!float.IsNaN(_optMinW)) { minWidth = _optMinW; maxWidth = MathF.Max(maxWidth, minWidth); }
-        if (!float.IsNaN(_optMaxW)) { maxWidth = _optMaxW; minWidth = MathF.Min(minWidth, maxWidth); }
-        if (_optStretchW >= 0) stretchWidth = _optStretchW == 1;
-    }
+    protected void ApplyWidthOptions() => Apply(ref minWidth, ref maxWidth, ref stretchWidth, _optMinW, _optMaxW, _optStretchW);
 
-    protected void ApplyHeightOptions()
+    protected void ApplyHeightOptions() => Apply(ref minHeight, ref maxHeight, ref stretchHeight, _optMinH, _optMaxH, _optStretchH);
+
+    private static void Apply(ref float min, ref float max, ref bool stretch, float optMin, float optMax, sbyte optStretch)
     {
-        if (!float.IsNaN(_optMinH)) { minHeight = _optMinH; maxHeight = MathF.Max(maxHeight, minHeight); }
-        if (!float.IsNaN(_optMaxH)) { maxHeight = _optMaxH; minHeight = MathF.Min(minHeight, maxHeight); }
-        if (_optStretchH >= 0) stretchHeight = _optStretchH == 1;
+        if (!float.IsNaN(optMin)) { min = optMin; max = MathF.Max(max, min); }
+        if (!float.IsNaN(optMax)) { max = optMax; min = MathF.Min(min, max); }
+        if (optStretch >= 0) stretch = optStretch == 1;
     }
 
     public virtual void CalcWidth() => ApplyWidthOptions();

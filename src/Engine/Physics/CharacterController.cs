@@ -67,7 +67,15 @@ public class CharacterController : Collider
     /// <summary>The flags of the last move.</summary>
     public CollisionFlags collisionFlags { get; private set; }
 
-    internal override void BuildShape(WorldShape shape, Matrix4x4 m) => CapsuleCollider.BuildCapsule(shape, m, _center, _radius, _height, 1);
+    /// <summary>The capsule stays upright whatever the object's rotation; it scales with the object.</summary>
+    internal override void BuildShape(WorldShape shape, Matrix4x4 m)
+    {
+        Vector3 s = AxisScale(m);
+        float r = _radius * MathF.Max(s.X, s.Z);
+        float half = MathF.Max(0f, _height * s.Y * 0.5f - r);
+        Vector3 c = Vector3.Transform(_center, m);
+        shape.SetCapsule(c - Vector3.UnitY * half, c + Vector3.UnitY * half, r);
+    }
 
     /// <summary>
     /// Moves by <paramref name="motion"/> (world units), sliding along what it meets, and returns what it touched.
@@ -162,10 +170,10 @@ public class CharacterController : Collider
         {
             if (c == this || !PhysicsWorld.Usable(c)) continue;
             if (c.transform.IsChildOf(self) || !PhysicsWorld.CanCollide(this, c)) continue;
-            if (c is CharacterController other && !other.detectCollisions) continue;
             WorldShape s = c.Shape;
             if (s.Kind == ShapeKind.None || !s.Bounds.Intersects(area)) continue;
-            (c.isTrigger ? Triggers : Obstacles).Add(c);
+            if (c.isTrigger) Triggers.Add(c);
+            else if (PhysicsWorld.BlocksControllers(c)) Obstacles.Add(c);
         }
     }
 
@@ -235,10 +243,7 @@ public class CharacterController : Collider
         normal = default;
         bool hit = false;
         Vector3 a = pos + cap.O0, b = pos + cap.O1;
-        Vector3 pad = new(cap.Radius + cap.Gap + 1e-3f);
-        Vector3 end = dir * len;
-        Vector3 min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a, b) + end) - pad;
-        Vector3 max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a, b) + end) + pad;
+        Geometry.SweptBox(a, b, dir * len, cap.Radius + cap.Gap + 1e-3f, out Vector3 min, out Vector3 max);
         foreach (Collider c in Obstacles)
         {
             WorldShape s = c.Shape;

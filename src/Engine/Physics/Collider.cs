@@ -153,12 +153,14 @@ public sealed class Collision
 {
     private readonly ContactPoint[] _contacts = new ContactPoint[1];
 
+    private Collider? _collider;
+
     /// <summary>The other collider.</summary>
-    public Collider? collider { get; set; }
-    public GameObject? gameObject => collider?.gameObject;
-    public Transform? transform => collider?.transform;
+    public Collider collider { get => _collider!; set => _collider = value; }
+    public GameObject gameObject => _collider?.gameObject!;
+    public Transform transform => _collider?.transform!;
     /// <summary>The other collider's rigid body, or null.</summary>
-    public Rigidbody? rigidbody => collider?.attachedRigidbody;
+    public Rigidbody? rigidbody => _collider?.attachedRigidbody;
     /// <summary>The other object's velocity minus this one's.</summary>
     public Vector3 relativeVelocity { get; set; }
     public Vector3 point { get; set; }

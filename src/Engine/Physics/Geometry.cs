@@ -351,6 +351,14 @@ internal static class Geometry
         return true;
     }
 
+    /// <summary>The box that segment a-b sweeps when moved by <paramref name="move"/>, grown by pad on every side.</summary>
+    public static void SweptBox(Vector3 a, Vector3 b, Vector3 move, float pad, out Vector3 min, out Vector3 max)
+    {
+        Vector3 lo = Vector3.Min(a, b), hi = Vector3.Max(a, b), p = new(pad);
+        min = Vector3.Min(lo, lo + move) - p;
+        max = Vector3.Max(hi, hi + move) + p;
+    }
+
     /// <summary>Some unit vector perpendicular to v.</summary>
     public static Vector3 Perpendicular(Vector3 v)
     {

@@ -20,11 +20,14 @@ public struct RaycastHit
     public float distance;
     /// <summary>The mesh triangle hit, or -1.</summary>
     public int triangleIndex;
-    public Collider? collider { get; set; }
+    private Collider? _collider;
+
+    /// <summary>The collider hit (null only in a hit record that holds no hit).</summary>
+    public Collider collider { readonly get => _collider!; set => _collider = value; }
     /// <summary>The hit collider's body, or null.</summary>
-    public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
+    public readonly Rigidbody? rigidbody => _collider?.attachedRigidbody;
     /// <summary>The transform of the hit collider's body, or of the collider when it has none.</summary>
-    public readonly Transform? transform => rigidbody?.transform ?? collider?.transform;
+    public readonly Transform transform => (rigidbody?.transform ?? _collider?.transform)!;
 }
 
 /// <summary>
@@ -239,9 +242,7 @@ public static class Physics
         hitInfo = default;
         if (!ValidRay(point1, ref direction, maxDistance) || !(radius >= 0f)) return false;
         float reach = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
-        Vector3 pad = new(radius);
-        Vector3 min = Vector3.Min(Vector3.Min(point1, point2), Vector3.Min(point1, point2) + direction * reach) - pad;
-        Vector3 max = Vector3.Max(Vector3.Max(point1, point2), Vector3.Max(point1, point2) + direction * reach) + pad;
+        Geometry.SweptBox(point1, point2, direction * reach, radius, out Vector3 min, out Vector3 max);
         var area = new Bounds();
         area.SetMinMax(min, max);
         bool any = false;

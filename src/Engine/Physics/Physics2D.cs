@@ -114,10 +114,13 @@ public struct RaycastHit2D
     public float distance;
     /// <summary>Where along the cast the hit lies (0 at the start, 1 at the end of a line cast).</summary>
     public float fraction;
-    public Collider2D? collider { get; set; }
-    public readonly Transform? transform => collider?.transform;
+    private Collider2D? _collider;
 
-    public static implicit operator bool(RaycastHit2D hit) => hit.collider is not null;
+    /// <summary>The collider hit, or null when the cast hit nothing.</summary>
+    public Collider2D collider { readonly get => _collider!; set => _collider = value; }
+    public readonly Transform transform => _collider?.transform!;
+
+    public static implicit operator bool(RaycastHit2D hit) => hit._collider is not null;
 }
 
 /// <summary>Queries against the flat colliders in the XY plane.</summary>

@@ -71,9 +71,10 @@ internal static class PhysicsWorld
 
     private static void Compact()
     {
-        Colliders.RemoveAll(static c => c.IsDestroyed);
-        Colliders2D.RemoveAll(static c => c.IsDestroyed);
-        if (Bodies.RemoveAll(static b => b.IsDestroyed) > 0) StructureVersion++;
+        // templates (assets) never take part; their clones register themselves
+        Colliders.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true });
+        Colliders2D.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true });
+        if (Bodies.RemoveAll(static b => b.IsDestroyed || b._gameObject is { _isAsset: true }) > 0) StructureVersion++;
     }
 
     // ---- ignore rules ---------------------------------------------------------------------------
@@ -129,10 +130,7 @@ internal static class PhysicsWorld
         hit = default;
         if (s.Kind == ShapeKind.None) return false;
         if (s.Kind != ShapeKind.Mesh) return SweepPiece(s, -1, a, b, r, dir, maxT, gap, out t, out hit);
-        Vector3 pad = new(r + gap + 1e-3f);
-        Vector3 end = dir * maxT;
-        Vector3 min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a, b) + end) - pad;
-        Vector3 max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a, b) + end) + pad;
+        Geometry.SweptBox(a, b, dir * maxT, r + gap + 1e-3f, out Vector3 min, out Vector3 max);
         bool any = false;
         foreach (int tri in s.TrianglesNear(min, max))
         {
@@ -303,14 +301,23 @@ internal static class PhysicsWorld
             if (p.A.CachedBody == b || p.B.CachedBody == b) p.Seen = _step;
     }
 
-    /// <summary>An obstacle for bodies: solid, and static, kinematic or a controller that collides.</summary>
+    /// <summary>An obstacle for body b: solid, and static, kinematic or a controller that collides (other dynamic bodies meet in <see cref="BodyPairs"/>).</summary>
     private static bool IsObstacleFor(Collider o, Rigidbody b)
     {
         if (o.isTrigger || !Usable(o)) return false;
         if (o is CharacterController cc && !cc.detectCollisions) return false;
         Rigidbody? ob = o.CachedBody;
-        if (ob == b) return false;
-        return ob is null || !ob.IsAlive() || ob.isKinematic || !Usable(ob) || !ob.detectCollisions;
+        if (ob is null || !ob.IsAlive() || !Usable(ob)) return true;
+        if (ob == b || !ob.detectCollisions) return false;
+        return ob.isKinematic;
+    }
+
+    /// <summary>Whether a collider stops controllers: solid, and not on a body or controller that has collisions off.</summary>
+    public static bool BlocksControllers(Collider c)
+    {
+        if (c.isTrigger) return false;
+        if (c is CharacterController cc && !cc.detectCollisions) return false;
+        return c.CachedBody is not { } body || !body.IsAlive() || body.detectCollisions;
     }
 
     private static void Resolve(Rigidbody b, ref Vector3 pos, ref Vector3 v, ref Vector3 w)

@@ -132,15 +132,7 @@ public class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!Finite(force, "AddForce")) return;
-        switch (mode)
-        {
-            case ForceMode.Force: _accel += force / _mass; break;
-            case ForceMode.Acceleration: _accel += force; break;
-            case ForceMode.Impulse: _velocity += force / _mass; break;
-            case ForceMode.VelocityChange: _velocity += force; break;
-        }
-        WakeUp();
+        if (Finite(force, "AddForce")) Apply(force, mode, ref _accel, ref _velocity);
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -151,13 +143,18 @@ public class Rigidbody : Component
     /// <summary>A torque (bodies are treated as having unit inertia per unit mass).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (!Finite(torque, "AddTorque")) return;
+        if (Finite(torque, "AddTorque")) Apply(torque, mode, ref _angularAccel, ref _angularVelocity);
+    }
+
+    /// <summary>Forces and accelerations wait for the next step; impulses and velocity changes act at once.</summary>
+    private void Apply(Vector3 v, ForceMode mode, ref Vector3 pending, ref Vector3 now)
+    {
         switch (mode)
         {
-            case ForceMode.Force: _angularAccel += torque / _mass; break;
-            case ForceMode.Acceleration: _angularAccel += torque; break;
-            case ForceMode.Impulse: _angularVelocity += torque / _mass; break;
-            case ForceMode.VelocityChange: _angularVelocity += torque; break;
+            case ForceMode.Force: pending += v / _mass; break;
+            case ForceMode.Acceleration: pending += v; break;
+            case ForceMode.Impulse: now += v / _mass; break;
+            case ForceMode.VelocityChange: now += v; break;
         }
         WakeUp();
     }

@@ -343,8 +343,17 @@ internal sealed class WorldShape
     private bool RayConvex(Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal)
     {
         float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity;
-        normal = -d;
         t = 0f;
+        if (!ClipConvex(o, d, ref tMin, ref tMax, out normal)) return false;
+        if (tMin < -1e-5f || tMax <= 1e-5f || tMin > maxT) return false;
+        t = MathF.Max(0f, tMin);
+        return true;
+    }
+
+    /// <summary>Clips the line o + d·t, t in [t0, t1], by the hull's planes; false when nothing is left.</summary>
+    private bool ClipConvex(Vector3 o, Vector3 d, ref float t0, ref float t1, out Vector3 entryNormal)
+    {
+        entryNormal = -d;
         for (int i = 0; i < TriCount; i++)
         {
             Vector3 n = TriNormals[i];
@@ -354,13 +363,11 @@ internal sealed class WorldShape
                 if (num < 0f) return false;
                 continue;
             }
-            float tt = num / denom;
-            if (denom < 0f) { if (tt > tMin) { tMin = tt; normal = n; } }
-            else if (tt < tMax) tMax = tt;
-            if (tMin > tMax) return false;
+            float t = num / denom;
+            if (denom < 0f) { if (t > t0) { t0 = t; entryNormal = n; } }
+            else if (t < t1) t1 = t;
+            if (t0 > t1) return false;
         }
-        if (tMin < -1e-5f || tMax <= 1e-5f || tMin > maxT) return false;
-        t = MathF.Max(0f, tMin);
         return true;
     }
 
@@ -484,22 +491,7 @@ internal sealed class WorldShape
     private bool SegmentEntersConvex(Vector3 a, Vector3 b)
     {
         float t0 = 0f, t1 = 1f;
-        Vector3 d = b - a;
-        for (int i = 0; i < TriCount; i++)
-        {
-            Vector3 n = TriNormals[i];
-            float denom = Vector3.Dot(n, d), num = PlaneOffsets[i] - Vector3.Dot(n, a);
-            if (MathF.Abs(denom) < 1e-12f)
-            {
-                if (num < 0f) return false;
-                continue;
-            }
-            float t = num / denom;
-            if (denom < 0f) t0 = MathF.Max(t0, t);
-            else t1 = MathF.Min(t1, t);
-            if (t0 > t1) return false;
-        }
-        return true;
+        return ClipConvex(a, b - a, ref t0, ref t1, out _);
     }
 
     /// <summary>A segment inside (or through) a polytope piece: the shortest way out by separating axes.</summary>

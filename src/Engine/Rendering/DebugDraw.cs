@@ -6,8 +6,9 @@ namespace Engine.Rendering;
 public readonly record struct DebugLine(Vector3 start, Vector3 end, Color color, bool depthTest);
 
 /// <summary>
-/// Debug lines kept as data for the renderer. A line with no duration shows in the frame it was added;
-/// one with a duration shows until that many scaled seconds have passed.
+/// Debug lines kept as data for the renderer. A line with no duration shows once, in the next frame drawn
+/// (lines left over from more than a frame ago are dropped); one with a duration shows until that many
+/// scaled seconds have passed.
 /// </summary>
 public static class DebugDraw
 {
@@ -67,7 +68,8 @@ public static class DebugDraw
         }
     }
 
-    /// <summary>Drops expired lines and copies the live ones into <paramref name="into"/> (the renderer's list, reused).</summary>
+    /// <summary>Copies the lines to draw now into <paramref name="into"/> (the renderer's list, reused) and drops
+    /// the lines that have had their turn: expired timed lines and untimed lines once handed out.</summary>
     public static void CollectLive(List<DebugLine> into)
     {
         into.Clear();
@@ -77,10 +79,16 @@ public static class DebugDraw
         for (int i = 0; i < Entries.Count; i++)
         {
             Entry e = Entries[i];
-            bool live = e.timed ? now <= e.expires : e.frame >= frame;
-            if (!live) continue;
-            Entries[w++] = e;
-            into.Add(e.line);
+            if (e.timed)
+            {
+                if (now > e.expires) continue;
+                Entries[w++] = e;
+                into.Add(e.line);
+            }
+            else if (e.frame >= frame - 1)
+            {
+                into.Add(e.line);
+            }
         }
         Entries.RemoveRange(w, Entries.Count - w);
     }

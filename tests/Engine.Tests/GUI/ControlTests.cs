@@ -192,6 +192,77 @@ public class ControlTests : GuiTest
         Assert.Contains(Texts(), c => c.Span.SequenceEqual("count 1"));
     }
 
+    [Fact]
+    public void Gui_calls_outside_a_frame_do_nothing()
+    {
+        Frame(() => GUI.Label(new Rect(0, 0, 100, 20), "framed"));
+        // A backend that runs the hooks without the frame driver: nothing is drawn, kept or warned about.
+        GUI.BeginGroup(new Rect(0, 0, 10, 10));
+        GUILayout.BeginVertical();
+        GUILayout.Label("stray");
+        Assert.False(GUI.Button(new Rect(0, 0, 10, 10), "stray"));
+        GUI.Window(1, new Rect(0, 0, 10, 10), _ => GUI.Label(new Rect(0, 0, 10, 10), "stray"), "stray");
+        GUILayout.EndVertical();
+        GUI.EndGroup();
+        Frame(() => GUI.Label(new Rect(0, 0, 100, 20), "framed"));
+        Assert.Equal(["framed"], Texts().Select(c => c.Span.ToString()));
+        Assert.Equal(0, Debug.WarningCount);
+    }
+
+    private sealed class Panel
+    {
+        public Rect window = new(10, 10, 300, 200);
+        public Vector2 scroll;
+        public bool on;
+        public readonly GUI.WindowFunction content;
+        public readonly Action gui;
+        private readonly string[] _lines = Enumerable.Range(0, 40).Select(i => "line " + i + " of the log with some words to wrap").ToArray();
+
+        public Panel()
+        {
+            content = Content;
+            gui = OnGUI;
+        }
+
+        private void OnGUI()
+        {
+            GUILayout.BeginArea(window);
+            window = GUI.Window(1, window, content, "panel");
+            GUILayout.EndArea();
+        }
+
+        private void Content(int id)
+        {
+            GUILayout.BeginHorizontal();
+            GUILayout.Button("-", GUILayout.Width(20));
+            on = GUILayout.Toggle(on, "on");
+            GUILayout.EndHorizontal();
+            scroll = GUILayout.BeginScrollView(scroll);
+            foreach (string l in _lines) GUILayout.Label(l);
+            GUILayout.EndScrollView();
+            GUI.DragWindow();
+        }
+    }
+
+    [Fact]
+    public void A_warm_frame_allocates_nothing()
+    {
+        var panel = new Panel();
+        MoveTo(100, 100);
+        for (int i = 0; i < 3; i++) Frame(panel.gui);
+        Hold(true);
+        Frame(panel.gui);
+        MoveTo(120, 130);
+        Frame(panel.gui);
+        Hold(false);
+        Frame(panel.gui);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        GuiHost.RunFrame(panel.gui);
+        GuiHost.RunFrame(panel.gui);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEmpty(GuiHost.Commands);
+    }
+
     public class ClickCounter : Behaviour
     {
         public int clicks;

@@ -198,10 +198,13 @@ public class BodyTests : PhysicsTest
         BoxCollider floor = Floor();
         Rigidbody ignored = Drop("sphere", new Vector3(5f, 2f, 0f));
         Physics.IgnoreCollision(ignored.GetComponent<Collider>()!, floor);
+        Rigidbody ghost = Drop("box", new Vector3(-5f, 2f, 0f));
+        ghost.detectCollisions = false;
         CharacterController cc = Controller(new Vector3(0f, 0f, 0f));
         Rigidbody onHead = Drop("sphere", new Vector3(0f, 4f, 0f));
         for (int i = 0; i < 100; i++) Runtime.Tick(0.02f);
         Assert.True(ignored.position.Y < -2f);
+        Assert.True(ghost.position.Y < -2f);
         Assert.Equal(2.5f, onHead.position.Y, 1);
         Assert.True(Physics.Raycast(onHead.position, -Vector3.UnitY, out RaycastHit hit, 5f)); // starts inside its own sphere
         Assert.Same(cc, hit.collider);

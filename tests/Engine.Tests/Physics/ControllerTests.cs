@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Engine.Tests.PhysicsTests;
 
@@ -24,16 +25,25 @@ public class ControllerTests : PhysicsTest
         public override void Update() => Grounded = GetComponent<CharacterController>()!.SimpleMove(Speed);
     }
 
-    [Fact]
-    public void Standing_on_the_floor_reports_below_and_rests_a_skin_above_it()
+    [Theory]
+    [InlineData("box")]
+    [InlineData("mesh")]
+    [InlineData("plane")]
+    public void Standing_on_the_floor_reports_below_and_rests_a_skin_above_it(string floor)
     {
-        Floor();
+        if (floor == "box") Floor();
+        else if (floor == "mesh") Ground(20f);
+        else GameObject.CreatePrimitive(PrimitiveType.Plane).transform.localScale = new Vector3(4f, 1f, 4f);
         CharacterController cc = Controller(new Vector3(0f, 0.3f, 0f));
         CollisionFlags flags = cc.Move(new Vector3(0f, -1f, 0f));
         Assert.Equal(CollisionFlags.Below, flags);
         Assert.True(cc.isGrounded);
         Assert.Equal(0.01f, cc.transform.position.Y, 3);
         Assert.Equal(CollisionFlags.Below, cc.collisionFlags);
+        // walking across the floor's triangle seams stays on the ground
+        for (int i = 0; i < 100; i++) Assert.Equal(CollisionFlags.Below, cc.Move(new Vector3(0.13f, -0.15f, 0.07f)));
+        Assert.Equal(0.01f, cc.transform.position.Y, 3);
+        Assert.Equal(13f, cc.transform.position.X, 2);
         Assert.Equal(CollisionFlags.None, cc.Move(new Vector3(0f, 0.5f, 0f)));
         Assert.False(cc.isGrounded);
     }

@@ -57,4 +57,19 @@ public class PrimitiveColliderTests : PhysicsTest
         mc.convex = false;
         Assert.False(Physics.CheckSphere(new Vector3(0f, 0f, 5f), 0.1f), "inside a surface mesh touches nothing");
     }
+
+    [Fact]
+    public void The_hull_of_a_round_mesh_is_close_to_the_round_shape()
+    {
+        GameObject ball = GameObject.CreatePrimitive(PrimitiveType.Sphere);
+        EngineObject.DestroyImmediate(ball.GetComponent<SphereCollider>());
+        ball.AddComponent<MeshCollider>().convex = true;
+        foreach (Vector3 dir in (Vector3[])[Vector3.UnitX, -Vector3.UnitY, Vector3.Normalize(new Vector3(1f, 1f, 1f))])
+        {
+            Assert.True(Physics.Raycast(dir * 5f, -dir, out RaycastHit hit));
+            Assert.InRange(hit.distance, 4.5f, 4.52f);
+            Assert.True(Vector3.Dot(hit.normal, dir) > 0.97f);
+        }
+        Assert.True(Physics.CheckSphere(Vector3.Zero, 0.01f));
+    }
 }

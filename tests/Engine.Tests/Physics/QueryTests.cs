@@ -258,4 +258,24 @@ public class QueryTests : PhysicsTest
         Assert.True(near.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out hit, 100f));
         Assert.False(far.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _, 5f));
     }
+
+    [Fact]
+    public void A_templates_collider_is_not_in_the_scene_but_its_clones_are()
+    {
+        GameObject template;
+        using (Runtime.AssetScope())
+        {
+            template = new GameObject("crate");
+            template.AddComponent<BoxCollider>().size = new Vector3(2f, 2f, 2f);
+        }
+        template.transform.position = new Vector3(0f, 0f, 5f);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
+        GameObject a = EngineObject.Instantiate(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
+        EngineObject.Instantiate(template, new Vector3(0f, 0f, 9f), Quaternion.Identity);
+        RaycastHit[] hits = Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ);
+        Assert.Equal(2, hits.Length);
+        Assert.Same(a, hits[0].collider.gameObject);
+        Assert.Equal(4f, hits[0].distance, 4);
+        Assert.Equal(8f, hits[1].distance, 4);
+    }
 }

@@ -6,16 +6,16 @@ namespace Engine.Tests.Rendering;
 public class DebugDrawTests : EngineTest
 {
     [Fact]
-    public void Lines_without_duration_last_one_frame_and_timed_ones_expire_on_scaled_time()
+    public void Lines_without_duration_show_once_and_timed_ones_expire_on_scaled_time()
     {
         var live = new List<DebugLine>();
         Frames(1);
         DebugDraw.Line(Vector3.Zero, Vector3.UnitX, Color.red);
         DebugDraw.Ray(Vector3.Zero, Vector3.UnitY, Color.green, 0.5f);
+        Frames(1, 0.1f); // added between frames: the next frame draws it
         DebugDraw.CollectLive(live);
         Assert.Equal(2, live.Count);
 
-        Frames(1, 0.1f);
         DebugDraw.CollectLive(live);
         Assert.Single(live);
         Assert.Equal(Vector3.UnitY, live[0].end);
@@ -27,6 +27,12 @@ public class DebugDrawTests : EngineTest
 
         Time.timeScale = 1f;
         Frames(5, 0.1f);
+        DebugDraw.CollectLive(live);
+        Assert.Empty(live);
+
+        // Untimed lines nobody drew are dropped once they are stale.
+        DebugDraw.Line(Vector3.Zero, Vector3.UnitZ, Color.blue);
+        Frames(3);
         DebugDraw.CollectLive(live);
         Assert.Empty(live);
     }
