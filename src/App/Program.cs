@@ -102,6 +102,8 @@ public static class Program
         using var renderer = new RaylibRenderer();
         GraphicsBackend.Current = renderer;
         Engine.Input.Input.Source = new RaylibInput();
+        Engine.Raylib.Audio.RaylibAudio.TryInstall();
+        GuiRenderer.Install();
         Action draw = renderer.DrawFrame;
 
         var clock = Stopwatch.StartNew();
@@ -124,6 +126,8 @@ public static class Program
         }
         finally
         {
+            GuiRenderer.Uninstall();
+            Engine.Raylib.Audio.RaylibAudio.Shutdown();
             Engine.Input.Input.Source = null;
             GraphicsBackend.Current = null;
         }
