@@ -20,6 +20,7 @@ public static class ContentCatalog
         ArenaBuilder.RegisterLayers();
         RegisterResources();
         SceneManager.Register(FirstScene, BuildArena);
+        SceneManager.Register("FigureLab", Demo.FigureLab.Build);
     }
 
     private static void RegisterResources()
@@ -34,5 +35,6 @@ public static class ContentCatalog
         ArenaBuilder.BuildCourtyard();
         ArenaBuilder.SetupDusk();
         ArenaBuilder.CreateMainCamera(new Vector3(0f, 8f, -6.4f), Vector3.Zero, 50f);
+        Demo.FigureDemo.Build();
     }
 }
