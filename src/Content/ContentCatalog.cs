@@ -27,6 +27,7 @@ public static class ContentCatalog
     {
         // The full-screen grey pass of the failure display.
         Resources.Register("Shaders/BlackAndWhite", () => Shader.Find("Hidden/Gray"));
+        Content.Sound.SoundLibrary.RegisterResources();
     }
 
     /// <summary>The courtyard at dusk with its main camera behind and above the centre.</summary>
@@ -34,7 +35,8 @@ public static class ContentCatalog
     {
         ArenaBuilder.BuildCourtyard();
         ArenaBuilder.SetupDusk();
-        ArenaBuilder.CreateMainCamera(new Vector3(0f, 8f, -6.4f), Vector3.Zero, 50f);
+        Camera camera = ArenaBuilder.CreateMainCamera(new Vector3(0f, 8f, -6.4f), Vector3.Zero, 50f);
+        UI.TestPanel.Build(camera);
         Demo.FigureDemo.Build();
     }
 }

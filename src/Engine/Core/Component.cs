@@ -79,6 +79,8 @@ public abstract class Component : EngineObject
     public virtual void OnTriggerStay(Collider other) { }
     public virtual void OnTriggerExit(Collider other) { }
     public virtual void OnCollisionEnter(Collision collision) { }
+    public virtual void OnCollisionStay(Collision collision) { }
+    public virtual void OnCollisionExit(Collision collision) { }
     /// <summary>Immediate-mode GUI pass, once per drawn frame.</summary>
     public virtual void OnGUI() { }
     /// <summary>After the camera on the same object has drawn the frame.</summary>

@@ -19,7 +19,8 @@ public static partial class Runtime
 
     private static long _serial;
     private static readonly List<GameObject> _sceneObjects = new();
-    private static readonly SortedDictionary<int, List<Component>> _buckets = new();
+    // Per-frame hook lists by update order, kept sorted by order (a plain list: walking it allocates nothing).
+    private static readonly List<(int order, List<Component> list)> _buckets = new();
     private static readonly List<Component> _pendingStart = new();
     private static readonly List<Component> _pendingAwake = new();
     private static readonly List<EngineObject> _destroyQueue = new();
@@ -184,8 +185,7 @@ public static partial class Runtime
         c._hooks = mask;
         if (c is not Transform)
         {
-            if (!_buckets.TryGetValue(order, out List<Component>? bucket)) _buckets[order] = bucket = new List<Component>();
-            bucket.Add(c);
+            Bucket(order).Add(c);
             _pendingStart.Add(c);
         }
         SafeCall(c, static x => x.Awake());
@@ -194,6 +194,16 @@ public static partial class Runtime
             c._enabledNotified = true;
             SafeCall(c, static x => x.OnEnable());
         }
+    }
+
+    private static List<Component> Bucket(int order)
+    {
+        int i = 0;
+        while (i < _buckets.Count && _buckets[i].order < order) i++;
+        if (i < _buckets.Count && _buckets[i].order == order) return _buckets[i].list;
+        var list = new List<Component>();
+        _buckets.Insert(i, (order, list));
+        return list;
     }
 
     internal static void OnHierarchyActiveChanged(GameObject g, bool nowActive)
@@ -363,7 +373,7 @@ public static partial class Runtime
         if (_compactObjects)
         {
             _sceneObjects.RemoveAll(static g => g.IsDestroyed);
-            foreach (List<Component> bucket in _buckets.Values) bucket.RemoveAll(static c => c.IsDestroyed);
+            foreach (var (_, bucket) in _buckets) bucket.RemoveAll(static c => c.IsDestroyed);
             _pendingStart.RemoveAll(static c => c.IsDestroyed);
             _compactObjects = false;
         }
@@ -475,8 +485,9 @@ public static partial class Runtime
 
     private static void RunHook(HookMask hook, Action<Component> call)
     {
-        foreach (List<Component> bucket in _buckets.Values)
+        for (int b = 0; b < _buckets.Count; b++)
         {
+            List<Component> bucket = _buckets[b].list;
             int n = bucket.Count;
             for (int i = 0; i < n && i < bucket.Count; i++)
             {
@@ -498,7 +509,7 @@ public static partial class Runtime
     /// <summary>Every awake, live component of type <typeparamref name="T"/> in update order.</summary>
     public static IEnumerable<T> ComponentsOf<T>() where T : class
     {
-        foreach (List<Component> bucket in _buckets.Values)
+        foreach (var (_, bucket) in _buckets)
             for (int i = 0; i < bucket.Count; i++)
                 if (bucket[i] is T t && !bucket[i].IsDestroyed) yield return t;
     }
@@ -554,6 +565,7 @@ public static partial class Runtime
         ResetAudio();
         ResetUI();
         ResetTweens();
+        ResetGUI();
     }
 
     static partial void ResetPhysics();
@@ -562,6 +574,7 @@ public static partial class Runtime
     static partial void ResetAudio();
     static partial void ResetUI();
     static partial void ResetTweens();
+    static partial void ResetGUI();
 }
 
 /// <summary>Assets with resources of their own (textures, meshes, sounds) hear when they are destroyed.</summary>

@@ -161,7 +161,7 @@ public static class SceneManager
         if (p.FramesLoaded < LoadFrames)
         {
             p.FramesLoaded++;
-            p.Op.progress = 0.9f * p.FramesLoaded / Math.Max(1, LoadFrames);
+            p.Op.progress = p.FramesLoaded >= LoadFrames ? 0.9f : 0.9f * p.FramesLoaded / Math.Max(1, LoadFrames);
             return;
         }
         p.Op.progress = 0.9f;

@@ -14,5 +14,6 @@ public static partial class Runtime
         DebugDraw.Clear();
         RenderSettings.Reset();
         RenderTexture.active = null;
+        ResetEffects();
     }
 }
