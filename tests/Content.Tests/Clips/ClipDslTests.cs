@@ -39,6 +39,21 @@ public class ClipDslTests : ContentTest
     }
 
     [Fact]
+    public void TheReadmeExampleBuilds()
+    {
+        AnimationClip cut = Clip.Named("attackX").Length(0.8f).Once()
+            .Key(0f, Poses.Guard)
+            .Key(0.25f, p => p.ArmR(-120, 0, 30).Spine(0, -30, 0))
+            .Key(0.45f, p => p.HoldR(new(0f, 0.2f, 0.45f), new(-0.5f, 0f, 1f)))
+            .Key(0.8f, Poses.Guard)
+            .TwoHanded()
+            .Event(0.45f, "OnHit")
+            .Build();
+        Assert.Single(cut.events);
+        Assert.Equal(0.45f, cut.events[0].time);
+    }
+
+    [Fact]
     public void LeftSideNumbersMirrorTheRightSide()
     {
         Figure f = Sampled(Clip.Named("arms").Key(0f, Pose.Rest.ArmR(0f, 0f, 40f).ArmL(0f, 0f, 40f)).Build(), 0f);
