@@ -23,6 +23,9 @@ public static class Program
     private const float HeadlessStep = 1f / 60f;
     private const int HeadlessDefaultFrames = 600;
 
+    /// <summary>Frames a second of the windowed loop (0 when headless).</summary>
+    private static double FramesPerSecond;
+
     private sealed class Options
     {
         public string? Scene;
@@ -51,7 +54,6 @@ public static class Program
 
         int frames = 0;
         int exitCode = 0;
-        var wall = Stopwatch.StartNew();
         try
         {
             ContentCatalog.RegisterAll();
@@ -69,8 +71,7 @@ public static class Program
             Debug.LogException(e);
             exitCode = 1;
         }
-        double seconds = wall.Elapsed.TotalSeconds;
-        string rate = !opts.Headless && frames > 0 && seconds > 0 ? FormattableString.Invariant($", fps: {frames / seconds:0.0}") : "";
+        string rate = FramesPerSecond > 0 ? FormattableString.Invariant($", fps: {FramesPerSecond:0.0}") : "";
         Console.WriteLine($"frames: {frames}, errors: {Debug.ErrorCount}{rate}");
         return exitCode;
     }
@@ -101,6 +102,7 @@ public static class Program
         if (!window.IsOpen) return 0;
         using var renderer = new RaylibRenderer();
         GraphicsBackend.Current = renderer;
+        Engine.Raylib.UI.UIRenderer.Install(renderer);
         Engine.Input.Input.Source = new RaylibInput();
         Engine.Raylib.Audio.RaylibAudio.TryInstall();
         GuiRenderer.Install();
@@ -108,6 +110,7 @@ public static class Program
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        double loopStart = last;
         float dt = 1f / window.RefreshRate;
         int frames = 0;
         try
@@ -122,10 +125,13 @@ public static class Program
                 dt = (float)Math.Clamp(now - last, 0.0, 0.25);
                 last = now;
             }
+            double loop = clock.Elapsed.TotalSeconds - loopStart;
+            if (frames > 0 && loop > 0) FramesPerSecond = frames / loop;
             if (opts.Screenshot is not null) ScreenCapture.CaptureScreenshot(opts.Screenshot);
         }
         finally
         {
+            Engine.Raylib.UI.UIRenderer.Uninstall();
             GuiRenderer.Uninstall();
             Engine.Raylib.Audio.RaylibAudio.Shutdown();
             Engine.Input.Input.Source = null;

@@ -20,6 +20,7 @@ public static class ContentCatalog
         ArenaBuilder.RegisterLayers();
         RegisterResources();
         SceneManager.Register(FirstScene, BuildArena);
+        SceneManager.Register("FigureLab", Demo.FigureLab.Build);
     }
 
     private static void RegisterResources()
@@ -34,6 +35,8 @@ public static class ContentCatalog
     {
         ArenaBuilder.BuildCourtyard();
         ArenaBuilder.SetupDusk();
-        ArenaBuilder.CreateMainCamera(new Vector3(0f, 8f, -6.4f), Vector3.Zero, 50f);
+        Camera camera = ArenaBuilder.CreateMainCamera(new Vector3(0f, 8f, -6.4f), Vector3.Zero, 50f);
+        UI.TestPanel.Build(camera);
+        Demo.FigureDemo.Build();
     }
 }

@@ -31,7 +31,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
 
     private uint _shadowFbo, _shadowDepth;
     /// <summary>Side of the square shadow map in texels.</summary>
-    public int ShadowMapSize { get; } = 2048;
+    public int ShadowMapSize { get; } = 1024;
 
     private readonly List<Renderer> _renderers = new();
     private readonly List<DrawItem> _opaque = new();
@@ -46,6 +46,9 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
 
     /// <summary>Draw calls of the last frame (all cameras, shadows included).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>The GPU texture of an engine texture (uploaded or re-uploaded as needed); 0 for none.</summary>
+    internal uint TextureId(Texture? texture) => _gpu.GetTextureId(texture);
 
     private struct DrawItem
     {
@@ -116,15 +119,16 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
             if (main is not null && !main.targetTexture.IsAlive()) DrawCameraSafe(main, current);
             else ClearPicture(current);
 
-            if (main is not null)
-                foreach (Material pass in main.postPasses)
-                {
-                    if (!pass.IsAlive()) continue;
-                    RL.Raylib.BeginTextureMode(spare);
-                    DrawFullScreen(pass, current.Texture.Id);
-                    RL.Raylib.EndTextureMode();
-                    (current, spare) = (spare, current);
-                }
+            IReadOnlyList<Material>? passes = main?.postPasses;
+            for (int i = 0; passes is not null && i < passes.Count; i++)
+            {
+                Material pass = passes[i];
+                if (!pass.IsAlive()) continue;
+                RL.Raylib.BeginTextureMode(spare);
+                DrawFullScreen(pass, current.Texture.Id);
+                RL.Raylib.EndTextureMode();
+                (current, spare) = (spare, current);
+            }
 
             RL.Raylib.BeginTextureMode(current);
             Restore2DState();
@@ -249,13 +253,14 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         RL.Rlgl.Viewport(vx, vy, vw, vh);
         RL.Rlgl.EnableScissorTest();
         RL.Rlgl.Scissor(vx, vy, vw, vh);
-        Clear(cam, view);
+        Clear(cam);
 
         RL.Rlgl.EnableDepthTest();
         SetFrameUniforms(cam, view, sun, shadows, lightViewProj);
         RL.Rlgl.DisableColorBlend();
         RL.Rlgl.EnableDepthMask();
         foreach (DrawItem it in _opaque) DrawItemNow(it);
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(view);
         RL.Rlgl.EnableColorBlend();
         RL.Rlgl.DisableDepthMask();
         foreach (DrawItem it in _blended) DrawItemNow(it);
@@ -268,26 +273,15 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         RL.Raylib.EndTextureMode();
     }
 
-    private void Clear(Camera cam, View view)
+    private static void Clear(Camera cam)
     {
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-            {
+                // The sky itself is drawn after the opaque objects, where the depth buffer is still clear.
                 RL.Rlgl.ClearColor(0, 0, 0, 255);
                 RL.Rlgl.ClearScreenBuffers();
-                RL.Rlgl.DisableDepthTest();
-                RL.Rlgl.DisableColorBlend();
-                RL.Rlgl.DisableBackfaceCulling();
-                _sky.Use();
-                _sky.Set("u_invViewProj", Matrix4x4.Invert(view.ViewProj, out Matrix4x4 inv) ? inv : Matrix4x4.Identity);
-                _sky.Set("u_top", Rgb(RenderSettings.skyTopColor));
-                _sky.Set("u_horizon", Rgb(RenderSettings.skyHorizonColor));
-                _sky.Set("u_ground", Rgb(RenderSettings.skyGroundColor));
-                DrawMesh(_gpu.GetMesh(_screenQuad)!, 0);
-                RL.Rlgl.EnableColorBlend();
                 break;
-            }
             case CameraClearFlags.SolidColor:
             {
                 Color32 c = cam.backgroundColor;
@@ -301,6 +295,20 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
                 RL.Rlgl.ColorMask(true, true, true, true);
                 break;
         }
+    }
+
+    /// <summary>The sky gradient at the far plane, drawn only where no opaque object is (depth test, no depth writes).</summary>
+    private void DrawSky(View view)
+    {
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        _sky.Use();
+        _sky.Set("u_invViewProj", Matrix4x4.Invert(view.ViewProj, out Matrix4x4 inv) ? inv : Matrix4x4.Identity);
+        _sky.Set("u_top", Rgb(RenderSettings.skyTopColor));
+        _sky.Set("u_horizon", Rgb(RenderSettings.skyHorizonColor));
+        _sky.Set("u_ground", Rgb(RenderSettings.skyGroundColor));
+        DrawMesh(_gpu.GetMesh(_screenQuad)!, 0);
+        RL.Rlgl.EnableDepthMask();
     }
 
     /// <summary>Sorts what the camera sees into the opaque and blended lists.</summary>
@@ -419,7 +427,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         _scene.Set("u_gloss", m.HasProperty(Shader.GlossinessId) ? Mathf.Clamp01(m.GetFloat(Shader.GlossinessId)) : 0f);
         _scene.Set("u_mirror", mirror ? 1f : 0f);
         _scene.Set("u_fogToBlack", m.blendMode == BlendMode.Additive ? 1f : 0f);
-        uint tex = _gpu.GetTextureId(m.mainTexture);
+        uint tex = _gpu.GetTextureId(m.mainTexture ?? m.shader.defaultMainTexture);
         BindTexture(_scene, "u_tex", 0, tex != 0 ? tex : RL.Rlgl.GetTextureIdDefault());
         DrawMesh(it.Gpu, it.SubMesh);
     }

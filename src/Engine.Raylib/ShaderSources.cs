@@ -69,14 +69,15 @@ internal static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -u_lightDir), 0.0, 1.0);
             float bias = u_shadow.w * (1.0 + 3.0 * slope);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(u_shadowMap, p.xy + vec2(x, y) * u_shadow.z).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            lit /= 9.0;
+            // Four nearest texels weighted by where the point falls between them: soft edges from four reads.
+            vec2 t = p.xy / u_shadow.z - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * u_shadow.z;
+            float s00 = (p.z - bias > texture(u_shadowMap, base).r) ? 0.0 : 1.0;
+            float s10 = (p.z - bias > texture(u_shadowMap, base + vec2(u_shadow.z, 0.0)).r) ? 0.0 : 1.0;
+            float s01 = (p.z - bias > texture(u_shadowMap, base + vec2(0.0, u_shadow.z)).r) ? 0.0 : 1.0;
+            float s11 = (p.z - bias > texture(u_shadowMap, base + vec2(u_shadow.z, u_shadow.z)).r) ? 0.0 : 1.0;
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
             return mix(1.0, lit, u_shadow.y);
         }
 
@@ -149,7 +150,7 @@ internal static class ShaderSources
         {
             v_uv = vertexTexCoord;
             v_ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 

@@ -113,7 +113,7 @@ public static partial class ArenaBuilder
                 var c = new Color(o.stone.r * k + warm, o.stone.g * k, o.stone.b * k - warm);
                 b.AddBox(new Vector3(x, -0.1f + lift, z), new Vector3(tile - gap, 0.2f, tile - gap), c);
             }
-        Part(root, "Floor", b.Build("Floor slabs"), mats.Stone, Vector3.Zero, Quaternion.Identity);
+        Part(root, "Floor", b.Build("Floor slabs"), mats.Stone, Vector3.Zero, Quaternion.Identity).GetComponent<MeshRenderer>()!.shadowCasting = false;
 
         b.Clear();
         b.AddBox(new Vector3(0f, -0.13f, 0f), new Vector3(o.size, 0.2f, o.size), o.mortar);

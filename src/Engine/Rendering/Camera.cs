@@ -22,7 +22,7 @@ public enum CameraClearFlags
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> All = new();
+    private static readonly ComponentRegistry<Camera> All = new();
     private readonly List<Material> _postPasses = new();
     private float _fieldOfView = 60f;
     private float _near = 0.3f;
@@ -334,7 +334,7 @@ public sealed class Camera : Behaviour
         get
         {
             int n = 0;
-            foreach (Camera c in All) if (c.IsLive) n++;
+            for (int i = 0; i < All.Count; i++) if (All[i].IsLive) n++;
             return n;
         }
     }
@@ -343,10 +343,9 @@ public sealed class Camera : Behaviour
     public static void GetAllCameras(List<Camera> into)
     {
         into.Clear();
-        for (int i = All.Count - 1; i >= 0; i--)
-            if (All[i].IsDestroyed) All.RemoveAt(i);
-        foreach (Camera c in All)
-            if (c.IsLive) into.Add(c);
+        All.Prune();
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].IsLive) into.Add(All[i]);
     }
 
     internal static void ResetAll() => All.Clear();

@@ -10,7 +10,7 @@ public enum LightShadows { None = 0, Hard = 1, Soft = 2 }
 /// </summary>
 public sealed class Light : Behaviour
 {
-    private static readonly List<Light> All = new();
+    private static readonly ComponentRegistry<Light> All = new();
 
     public Light() { All.Add(this); }
 
@@ -28,10 +28,9 @@ public sealed class Light : Behaviour
     public static void GetActiveLights(List<Light> into)
     {
         into.Clear();
-        for (int i = All.Count - 1; i >= 0; i--)
-            if (All[i].IsDestroyed) All.RemoveAt(i);
-        foreach (Light l in All)
-            if (l._awoken && l.isActiveAndEnabled && !l.gameObject.isAsset) into.Add(l);
+        All.Prune();
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].IsLive) into.Add(All[i]);
     }
 
     /// <summary>The first active, enabled directional light, or null.</summary>
@@ -39,11 +38,13 @@ public sealed class Light : Behaviour
     {
         get
         {
-            foreach (Light l in All)
-                if (!l.IsDestroyed && l._awoken && l.isActiveAndEnabled && l.type == LightType.Directional && !l.gameObject.isAsset) return l;
+            for (int i = 0; i < All.Count; i++)
+                if (All[i].IsLive && All[i].type == LightType.Directional) return All[i];
             return null;
         }
     }
+
+    private bool IsLive => !IsDestroyed && _awoken && isActiveAndEnabled && !gameObject.isAsset;
 
     internal static void ResetAll() => All.Clear();
 }

@@ -10,7 +10,7 @@ namespace Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private static readonly List<Renderer> All = new();
+    private static readonly ComponentRegistry<Renderer> All = new();
 
     private bool _enabled = true;
     private Material?[] _materials = [];
@@ -164,15 +164,9 @@ public abstract class Renderer : Component
     public static void GetDrawnRenderers(List<Renderer> into)
     {
         into.Clear();
-        int w = 0;
+        All.Prune();
         for (int i = 0; i < All.Count; i++)
-        {
-            Renderer r = All[i];
-            if (r.IsDestroyed) continue;
-            All[w++] = r;
-            if (r.IsDrawn) into.Add(r);
-        }
-        All.RemoveRange(w, All.Count - w);
+            if (All[i].IsDrawn) into.Add(All[i]);
     }
 
     /// <summary>Drawn after the 3D scene and the main camera's post passes, in screen space (the UI canvas).</summary>

@@ -107,14 +107,9 @@ public sealed class Texture2D : Texture
 
     public void SetPixels(Color[] colors) => SetPixels(0, 0, width, height, colors);
 
-    public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[] colors)
+    public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[]? colors)
     {
-        if (!InBlock(x, y, blockWidth, blockHeight, "SetPixels")) return;
-        if (colors is null || colors.Length < blockWidth * blockHeight)
-        {
-            Debug.LogError($"Texture2D {name}: SetPixels needs {blockWidth * blockHeight} colours, got {colors?.Length ?? 0}.");
-            return;
-        }
+        if (!FitsBlock(x, y, blockWidth, blockHeight, colors?.Length ?? 0, "SetPixels") || colors is null) return;
         for (int j = 0; j < blockHeight; j++)
             for (int i = 0; i < blockWidth; i++)
                 _pixels[(y + j) * width + x + i] = colors[j * blockWidth + i];
@@ -122,14 +117,9 @@ public sealed class Texture2D : Texture
 
     public void SetPixels32(Color32[] colors) => SetPixels32(0, 0, width, height, colors);
 
-    public void SetPixels32(int x, int y, int blockWidth, int blockHeight, Color32[] colors)
+    public void SetPixels32(int x, int y, int blockWidth, int blockHeight, Color32[]? colors)
     {
-        if (!InBlock(x, y, blockWidth, blockHeight, "SetPixels32")) return;
-        if (colors is null || colors.Length < blockWidth * blockHeight)
-        {
-            Debug.LogError($"Texture2D {name}: SetPixels32 needs {blockWidth * blockHeight} colours, got {colors?.Length ?? 0}.");
-            return;
-        }
+        if (!FitsBlock(x, y, blockWidth, blockHeight, colors?.Length ?? 0, "SetPixels32") || colors is null) return;
         for (int j = 0; j < blockHeight; j++)
             Array.Copy(colors, j * blockWidth, _pixels, (y + j) * width + x, blockWidth);
     }
@@ -139,6 +129,15 @@ public sealed class Texture2D : Texture
     {
         Color32 c = color;
         Array.Fill(_pixels, c);
+    }
+
+    /// <summary>True when the block lies inside the texture and <paramref name="given"/> colours fill it (else a logged error).</summary>
+    private bool FitsBlock(int x, int y, int w, int h, int given, string what)
+    {
+        if (!InBlock(x, y, w, h, what)) return false;
+        if (given >= w * h) return true;
+        Debug.LogError($"Texture2D {name}: {what} needs {w * h} colours, got {given}.");
+        return false;
     }
 
     private bool InBlock(int x, int y, int w, int h, string what)
@@ -222,7 +221,28 @@ public sealed class Texture2D : Texture
 
     // ---- shared textures --------------------------------------------------------------------
 
-    private static Texture2D? _white, _black;
+    private static Texture2D? _white, _black, _softDot;
+
+    /// <summary>A white dot fading to transparent at its rim (the particles' default sprite).</summary>
+    public static Texture2D softDotTexture
+    {
+        get
+        {
+            if (_softDot.IsAlive()) return _softDot!;
+            const int size = 64;
+            var t = new Texture2D(size, size) { name = "soft dot", wrapMode = TextureWrapMode.Clamp };
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                    float r = MathF.Sqrt(dx * dx + dy * dy);
+                    float a = Mathf.Clamp01(1f - r);
+                    t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+                }
+            t.Apply();
+            return _softDot = t;
+        }
+    }
 
     public static Texture2D whiteTexture => _white.IsAlive() ? _white! : _white = Solid(Color.white, "white");
     public static Texture2D blackTexture => _black.IsAlive() ? _black! : _black = Solid(Color.black, "black");
