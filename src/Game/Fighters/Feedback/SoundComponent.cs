@@ -40,3 +40,22 @@ public class SoundMgr1 : AudioMgr
     /// <summary>One random clip of the kind as a one-shot after <paramref name="delay"/> seconds; nothing for a kind without clips.</summary>
     public void Play(AgentSoundType soundType, float delay = 0f) => PlayOneShot((int)soundType, delay);
 }
+
+/// <summary>The fighter's sound table on its scene object; filled when the fighter wakes, with the fighter's audio source.</summary>
+public class SoundComponent : Behaviour
+{
+    private Agent1? _agent;
+    [SerializeField] private SoundMgr1 _soundMgr = new();
+
+    /// <summary>The fighter's sound table.</summary>
+    public SoundMgr1 SoundMgr => _soundMgr;
+
+    public override void Awake()
+    {
+        _agent = GetComponent<Agent1>();
+        // The fighter component wakes first on a template made in order; the source is taken directly otherwise.
+        AudioSource? source = _agent.IsAlive() && _agent!.AudioSource.IsAlive() ? _agent.AudioSource : GetComponent<AudioSource>();
+        _soundMgr ??= new SoundMgr1();
+        _soundMgr.Init(source);
+    }
+}
