@@ -40,7 +40,7 @@ public sealed class FigureDemoDriver : Behaviour
     public string[] slashClips = ["attackX", "attackXX"];
 
     private Engine.Animation.Animation? _anim;
-    private float _angle = -MathF.PI * 0.5f;
+    private float _angle = 2.3f;
     private float _nextSlash;
     private int _slashIndex;
     private string? _slashing;

@@ -82,7 +82,7 @@ public static class FigureLab
         Vector3 camPos = view switch
         {
             "side" => new Vector3(dist, 1.3f, 0f),
-            "back" => new Vector3(0f, 1.4f, -dist * -1f),
+            "back" => new Vector3(0f, 1.4f, -dist),
             "top" => new Vector3(0f, 8f, -6.4f) / zoom,
             "topfront" => new Vector3(0f, 8f, 6.4f) / zoom,
             _ => new Vector3(0f, 1.4f, dist),

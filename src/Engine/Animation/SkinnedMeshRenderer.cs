@@ -14,11 +14,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Transform[] _bones = [];
     private Renderer[] _parts = [];
 
-    [NonSerialized] private readonly List<Vector3> _v = new();
-    [NonSerialized] private readonly List<Vector3> _n = new();
-    [NonSerialized] private readonly List<Vector2> _uv = new();
-    [NonSerialized] private readonly List<Color> _c = new();
-    [NonSerialized] private readonly List<int> _t = new();
+    [NonSerialized] private readonly MeshBuilder _builder = new();
     [NonSerialized] private readonly List<MeshRenderer> _found = new();
 
     /// <summary>A mesh drawn by the group itself with its transform (none for a body of parts).</summary>
@@ -84,23 +80,19 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (!useScale) frame = Matrix4x4.CreateScale(transform.lossyScale) * frame;
         if (!Matrix4x4.Invert(frame, out Matrix4x4 toLocal)) toLocal = Matrix4x4.Identity;
 
-        _v.Clear(); _n.Clear(); _uv.Clear(); _c.Clear(); _t.Clear();
-        if (sharedMesh is { } own) Append(own, GetRenderMatrix() * toLocal, sharedMaterial);
+        _builder.Clear();
+        if (sharedMesh is { } own) _builder.AddMesh(own, GetRenderMatrix() * toLocal, ColorOf(sharedMaterial));
         foreach (Renderer r in PartList())
         {
             if (!r.IsAlive() || r == this || !r.enabled || !r.gameObject.activeInHierarchy) continue;
             Mesh? m = r.GetRenderMesh();
-            if (m is null) continue;
-            Append(m, r.GetRenderMatrix() * toLocal, r.sharedMaterial);
+            if (m is not null) _builder.AddMesh(m, r.GetRenderMatrix() * toLocal, ColorOf(r.sharedMaterial));
         }
-        mesh.Clear(keepVertexLayout: false);
-        mesh.SetVertices(_v);
-        mesh.SetNormals(_n);
-        mesh.SetUVs(_uv);
-        mesh.SetColors(_c);
-        mesh.SetTriangles(_t, 0);
+        _builder.WriteTo(mesh);
         mesh.RecalculateBounds();
     }
+
+    private static Color ColorOf(Material? m) => m.IsAlive() ? m!.color : Color.white;
 
     private IReadOnlyList<Renderer> PartList()
     {
@@ -109,33 +101,5 @@ public sealed class SkinnedMeshRenderer : Renderer
         Transform top = rootBone.IsAlive() ? rootBone! : transform;
         top.gameObject.GetComponentsInChildren(false, _found);
         return _found;
-    }
-
-    private void Append(Mesh m, Matrix4x4 matrix, Material? drawMaterial)
-    {
-        Color baseColor = drawMaterial.IsAlive() ? drawMaterial!.color : Color.white;
-        int start = _v.Count;
-        bool flip = matrix.GetDeterminant() < 0f;
-        ReadOnlySpan<Vector3> verts = m.vertexSpan, norms = m.normalSpan;
-        ReadOnlySpan<Vector2> uvs = m.uvSpan;
-        ReadOnlySpan<Color> cols = m.colorSpan;
-        for (int i = 0; i < verts.Length; i++)
-        {
-            _v.Add(Vector3.Transform(verts[i], matrix));
-            Vector3 nn = i < norms.Length ? Vector3.TransformNormal(norms[i], matrix) : Vector3.UnitY;
-            _n.Add(nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY);
-            _uv.Add(i < uvs.Length ? uvs[i] : Vector2.Zero);
-            _c.Add(i < cols.Length ? cols[i] * baseColor : baseColor);
-        }
-        for (int s = 0; s < m.subMeshCount; s++)
-        {
-            ReadOnlySpan<int> tris = m.GetTriangleSpan(s);
-            for (int i = 0; i + 2 < tris.Length; i += 3)
-            {
-                _t.Add(start + tris[i]);
-                _t.Add(start + (flip ? tris[i + 2] : tris[i + 1]));
-                _t.Add(start + (flip ? tris[i + 1] : tris[i + 2]));
-            }
-        }
     }
 }

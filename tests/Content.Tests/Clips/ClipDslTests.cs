@@ -39,6 +39,21 @@ public class ClipDslTests : ContentTest
     }
 
     [Fact]
+    public void TheReadmeExampleBuilds()
+    {
+        AnimationClip cut = Clip.Named("attackX").Length(0.8f).Once()
+            .Key(0f, Poses.Guard)
+            .Key(0.25f, p => p.ArmR(-120, 0, 30).Spine(0, -30, 0))
+            .Key(0.45f, p => p.HoldR(new(0f, 0.2f, 0.45f), new(-0.5f, 0f, 1f)))
+            .Key(0.8f, Poses.Guard)
+            .TwoHanded()
+            .Event(0.45f, "OnHit")
+            .Build();
+        Assert.Single(cut.events);
+        Assert.Equal(0.45f, cut.events[0].time);
+    }
+
+    [Fact]
     public void LeftSideNumbersMirrorTheRightSide()
     {
         Figure f = Sampled(Clip.Named("arms").Key(0f, Pose.Rest.ArmR(0f, 0f, 40f).ArmL(0f, 0f, 40f)).Build(), 0f);
@@ -129,7 +144,27 @@ public class ClipDslTests : ContentTest
         ["bowFire"] = () => MotionShapes.BowShot("bowFire"),
         ["bowDraw"] = () => MotionShapes.BowDraw("bowDraw"),
         ["bowRelease"] = () => MotionShapes.BowRelease("bowRelease"),
+        ["runSwordBackward"] = () => MotionShapes.Run("runSwordBackward", stance: Stance.Katana, backward: true),
+        ["attackRollLoop"] = () => MotionShapes.Spin("attackRollLoop", 0.6f, 1f, loop: true),
+        ["blockStepLeft"] = () => MotionShapes.Strafe("blockStepLeft", MoveDirection.Left, upperBody: Poses.Block),
+        ["showSwordRun"] = () => MotionShapes.DrawSword("showSwordRun", upperBodyOnly: true),
     };
+
+    [Fact]
+    public void UpperBodyClipsLeaveTheLegsAndLoopingSpinsTurnWhole()
+    {
+        AnimationClip draw = MotionShapes.DrawSword("showSwordRun", upperBodyOnly: true);
+        Assert.Null(draw.GetTrack(FigureRig.ThighL));
+        Assert.Null(draw.GetTrack(FigureRig.Root));
+        Assert.NotNull(draw.GetTrack(FigureRig.UpperArmR));
+
+        AnimationClip spin = MotionShapes.Spin("attackRollLoop", 0.6f, 1f, loop: true);
+        Assert.Equal(WrapMode.Loop, spin.wrapMode);
+        AnimationCurve turn = spin.GetTrack(FigureRig.Root)!.GetCurve("localEulerAngles.y")!;
+        Assert.Equal(0f, turn.Evaluate(0f), 3);
+        Assert.Equal(360f, turn.Evaluate(0.6f), 3);
+        Assert.Equal(180f, turn.Evaluate(0.3f), 1);
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]
