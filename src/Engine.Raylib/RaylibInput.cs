@@ -90,6 +90,19 @@ public sealed class RaylibInput : IInputSource
 
     public Vector2 ScrollDelta => RL.Raylib.GetMouseWheelMoveV();
 
-    /// <summary>raylib polls events when a frame is shown; nothing to do here.</summary>
-    public void BeginFrame(int frame) { }
+    private bool _cursorVisible = true;
+    private CursorLockMode _cursorLock = CursorLockMode.None;
+
+    /// <summary>raylib polls events when a frame is shown; here only the cursor follows <see cref="Cursor"/>.</summary>
+    public void BeginFrame(int frame)
+    {
+        if (Cursor.visible == _cursorVisible && Cursor.lockState == _cursorLock) return;
+        _cursorVisible = Cursor.visible;
+        _cursorLock = Cursor.lockState;
+        // A locked cursor is hidden and held by the window; unlocking shows it again, so visibility comes second.
+        if (_cursorLock == CursorLockMode.Locked) RL.Raylib.DisableCursor();
+        else RL.Raylib.EnableCursor();
+        if (_cursorVisible && _cursorLock != CursorLockMode.Locked) RL.Raylib.ShowCursor();
+        else RL.Raylib.HideCursor();
+    }
 }

@@ -1,0 +1,294 @@
+using System.Numerics;
+
+namespace Engine.Animation;
+
+/// <summary>A clip's tracks resolved to bone slots of one mixer (once per clip per component).</summary>
+internal sealed class ClipBinding
+{
+    internal readonly AnimationClip Clip;
+    internal int Version;
+    internal int[] Slots = [];
+    internal BoneTrack[] Tracks = [];
+
+    internal ClipBinding(AnimationClip clip) => Clip = clip;
+}
+
+/// <summary>
+/// Blends clip poses onto the bones under one root. Per frame: <see cref="BeginFrame"/>, then for each layer
+/// from the highest down <see cref="Count"/> every contribution, <see cref="Accumulate"/> every contribution and
+/// <see cref="EndLayer"/>; additive contributions after the last layer; then <see cref="Apply"/>.
+/// Each bone property (position, rotation, scale) has a weight budget of 1: a layer takes its contributions'
+/// weight sum (normalised when above 1) of what the higher layers left, and what is left after the lowest
+/// layer keeps the bone's current pose. Bones that no contribution touches are not written.
+/// Allocation-free once every clip is bound.
+/// </summary>
+internal sealed class PoseMixer
+{
+    private sealed class Slot
+    {
+        internal Transform Bone = null!;
+        internal Vector3 RestPos, RestEuler, RestScale;
+        internal Quaternion RestRot;
+        // per property: what the higher layers left (a slot bound mid-frame starts with all of it)
+        internal float RemP = 1f, RemR = 1f, RemS = 1f;
+        internal float SumP, SumR, SumS; // weight of the current layer
+        internal float WP, WR, WS;       // weight taken so far
+        internal Vector3 Pos, Scale;
+        internal Quaternion Rot;
+        internal Quaternion RefRot;
+        internal bool HasAdd;
+        internal Vector3 AddPos;
+        internal Quaternion AddRot;
+        // the pose last written before additive motion, and the transform version right after writing
+        internal int WrittenVersion = -1;
+        internal Vector3 BasePos, BaseScale;
+        internal Quaternion BaseRot;
+    }
+
+    private readonly Transform _root;
+    private readonly List<Slot> _slots = new();
+    private readonly Dictionary<Transform, int> _slotOf = new();
+    private readonly Dictionary<AnimationClip, ClipBinding> _bindings = new();
+
+    internal PoseMixer(Transform root) => _root = root;
+
+    internal int BoneCount => _slots.Count;
+
+    /// <summary>The clip's tracks resolved to bones; cached until the clip's tracks change.</summary>
+    internal ClipBinding? Bind(AnimationClip? clip)
+    {
+        if (clip is null) return null;
+        if (_bindings.TryGetValue(clip, out ClipBinding? b) && b.Version == clip._version) return b;
+        b ??= new ClipBinding(clip);
+        IReadOnlyList<BoneTrack> tracks = clip.tracks;
+        b.Tracks = new BoneTrack[tracks.Count];
+        b.Slots = new int[tracks.Count];
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            b.Tracks[i] = tracks[i];
+            Transform? bone = tracks[i].path.Length == 0 ? _root : _root.Find(tracks[i].path);
+            b.Slots[i] = bone is null ? -1 : SlotOf(bone);
+        }
+        b.Version = clip._version;
+        _bindings[clip] = b;
+        return b;
+    }
+
+    private int SlotOf(Transform bone)
+    {
+        if (_slotOf.TryGetValue(bone, out int i)) return i;
+        var s = new Slot
+        {
+            Bone = bone,
+            RestPos = bone.localPosition,
+            RestRot = bone.localRotation,
+            RestEuler = bone.localRotation.eulerAngles,
+            RestScale = bone.localScale,
+        };
+        _slots.Add(s);
+        _slotOf[bone] = _slots.Count - 1;
+        return _slots.Count - 1;
+    }
+
+    /// <summary>The bone of a slot (for mixing masks).</summary>
+    internal Transform? BoneOf(int slot) => slot >= 0 && slot < _slots.Count ? _slots[slot].Bone : null;
+
+    /// <summary>Forgets every binding (bone paths resolve again on the next bind).</summary>
+    internal void Clear()
+    {
+        _bindings.Clear();
+        _slots.Clear();
+        _slotOf.Clear();
+    }
+
+    /// <summary>Puts every bound bone back to the pose it had when first bound.</summary>
+    internal void RestorePose()
+    {
+        foreach (Slot s in _slots)
+        {
+            if (!s.Bone.IsAlive()) continue;
+            s.Bone.localPosition = s.RestPos;
+            s.Bone.localRotation = s.RestRot;
+            s.Bone.localScale = s.RestScale;
+            s.WrittenVersion = -1;
+        }
+    }
+
+    internal void BeginFrame()
+    {
+        foreach (Slot s in _slots)
+        {
+            s.RemP = s.RemR = s.RemS = 1f;
+            s.SumP = s.SumR = s.SumS = 0f;
+            s.WP = s.WR = s.WS = 0f;
+            s.Pos = s.Scale = Vector3.Zero;
+            s.Rot = new Quaternion(0f, 0f, 0f, 0f);
+            s.HasAdd = false;
+            s.AddPos = Vector3.Zero;
+            s.AddRot = Quaternion.Identity;
+        }
+    }
+
+    /// <summary>Adds a contribution's weight to its layer's sums (first pass of a layer).</summary>
+    internal void Count(ClipBinding b, float weight, bool[]? mask)
+    {
+        if (weight <= 0f) return;
+        for (int i = 0; i < b.Slots.Length; i++)
+        {
+            int si = b.Slots[i];
+            if (si < 0 || (mask is not null && !mask[i])) continue;
+            Slot s = _slots[si];
+            BoneTrack t = b.Tracks[i];
+            if (t.hasPosition) s.SumP += weight;
+            if (t.hasRotation) s.SumR += weight;
+            if (t.hasScale) s.SumS += weight;
+        }
+    }
+
+    /// <summary>Samples a contribution and adds it with its share of the bones' remaining weight (second pass).</summary>
+    internal void Accumulate(ClipBinding b, float time, float weight, bool[]? mask)
+    {
+        if (weight <= 0f) return;
+        for (int i = 0; i < b.Slots.Length; i++)
+        {
+            int si = b.Slots[i];
+            if (si < 0 || (mask is not null && !mask[i])) continue;
+            Slot s = _slots[si];
+            BoneTrack t = b.Tracks[i];
+            if (t.hasPosition)
+            {
+                float w = Share(weight, s.SumP, s.RemP);
+                s.Pos += SamplePosition(t, time, s) * w;
+                s.WP += w;
+            }
+            if (t.hasRotation)
+            {
+                float w = Share(weight, s.SumR, s.RemR);
+                if (s.WR == 0f) s.RefRot = CurrentRotation(s);
+                Quaternion q = SampleRotation(t, time, s);
+                if (Quaternion.Dot(q, s.RefRot) < 0f) q = Quaternion.Negate(q);
+                s.Rot += q * w;
+                s.WR += w;
+            }
+            if (t.hasScale)
+            {
+                float w = Share(weight, s.SumS, s.RemS);
+                s.Scale += SampleScale(t, time, s) * w;
+                s.WS += w;
+            }
+        }
+    }
+
+    private static float Share(float weight, float layerSum, float remaining)
+        => (layerSum > 1f ? weight / layerSum : weight) * remaining;
+
+    /// <summary>Closes a layer: the bones' remaining weight shrinks by what the layer took.</summary>
+    internal void EndLayer()
+    {
+        foreach (Slot s in _slots)
+        {
+            if (s.SumP > 0f) { s.RemP *= 1f - MathF.Min(1f, s.SumP); s.SumP = 0f; }
+            if (s.SumR > 0f) { s.RemR *= 1f - MathF.Min(1f, s.SumR); s.SumR = 0f; }
+            if (s.SumS > 0f) { s.RemS *= 1f - MathF.Min(1f, s.SumS); s.SumS = 0f; }
+        }
+    }
+
+    /// <summary>Adds a contribution's motion relative to its clip's first frame on top of the blend.</summary>
+    internal void AccumulateAdditive(ClipBinding b, float time, float weight, bool[]? mask)
+    {
+        if (weight <= 0f) return;
+        float start = 0f;
+        for (int i = 0; i < b.Slots.Length; i++)
+        {
+            int si = b.Slots[i];
+            if (si < 0 || (mask is not null && !mask[i])) continue;
+            Slot s = _slots[si];
+            BoneTrack t = b.Tracks[i];
+            if (t.hasPosition)
+            {
+                s.AddPos += (SamplePosition(t, time, s) - SamplePosition(t, start, s)) * weight;
+                s.HasAdd = true;
+            }
+            if (t.hasRotation)
+            {
+                Quaternion delta = Quaternion.Inverse(SampleRotation(t, start, s)) * SampleRotation(t, time, s);
+                s.AddRot = s.AddRot * Mathf.SlerpUnclamped(Quaternion.Identity, delta, weight);
+                s.HasAdd = true;
+            }
+        }
+    }
+
+    /// <summary>Writes the blended pose of every touched bone.</summary>
+    internal void Apply()
+    {
+        foreach (Slot s in _slots)
+        {
+            if (s.WP <= 0f && s.WR <= 0f && s.WS <= 0f && !s.HasAdd) continue;
+            Transform bone = s.Bone;
+            if (!bone.IsAlive()) continue;
+            bool fresh = s.WrittenVersion == bone._version;
+            Vector3 pos = fresh ? s.BasePos : bone.localPosition;
+            Quaternion rot = fresh ? s.BaseRot : bone.localRotation;
+            Vector3 scale = fresh ? s.BaseScale : bone.localScale;
+            if (s.WP > 0f) pos = s.Pos + pos * (1f - s.WP);
+            if (s.WR > 0f)
+            {
+                Quaternion sum = s.Rot + s.RefRot * (1f - s.WR);
+                rot = sum.LengthSquared() > 1e-12f ? Quaternion.Normalize(sum) : rot;
+            }
+            if (s.WS > 0f) scale = s.Scale + scale * (1f - s.WS);
+            s.BasePos = pos;
+            s.BaseRot = rot;
+            s.BaseScale = scale;
+            if (s.HasAdd)
+            {
+                pos += s.AddPos;
+                rot = Quaternion.Normalize(rot * s.AddRot);
+            }
+            bone.localPosition = pos;
+            bone.localRotation = rot;
+            bone.localScale = scale;
+            s.WrittenVersion = bone._version;
+        }
+    }
+
+    private static Quaternion CurrentRotation(Slot s)
+        => s.WrittenVersion == s.Bone._version ? s.BaseRot : s.Bone.localRotation;
+
+    private static Vector3 SamplePosition(BoneTrack t, float time, Slot s)
+    {
+        AnimationCurve?[] c = t._curves;
+        return new Vector3(
+            c[BoneTrack.PosX]?.Evaluate(time) ?? s.RestPos.X,
+            c[BoneTrack.PosX + 1]?.Evaluate(time) ?? s.RestPos.Y,
+            c[BoneTrack.PosX + 2]?.Evaluate(time) ?? s.RestPos.Z);
+    }
+
+    private static Vector3 SampleScale(BoneTrack t, float time, Slot s)
+    {
+        AnimationCurve?[] c = t._curves;
+        return new Vector3(
+            c[BoneTrack.ScaleX]?.Evaluate(time) ?? s.RestScale.X,
+            c[BoneTrack.ScaleX + 1]?.Evaluate(time) ?? s.RestScale.Y,
+            c[BoneTrack.ScaleX + 2]?.Evaluate(time) ?? s.RestScale.Z);
+    }
+
+    private static Quaternion SampleRotation(BoneTrack t, float time, Slot s)
+    {
+        if (t._rotationKeys is not null) return t.SampleRotationKeys(time);
+        AnimationCurve?[] c = t._curves;
+        if (t.hasQuaternionCurves)
+        {
+            var q = new Quaternion(
+                c[BoneTrack.RotX]?.Evaluate(time) ?? s.RestRot.X,
+                c[BoneTrack.RotX + 1]?.Evaluate(time) ?? s.RestRot.Y,
+                c[BoneTrack.RotX + 2]?.Evaluate(time) ?? s.RestRot.Z,
+                c[BoneTrack.RotX + 3]?.Evaluate(time) ?? s.RestRot.W);
+            return q.normalized;
+        }
+        return Quaternion.Euler(
+            c[BoneTrack.EulerX]?.Evaluate(time) ?? s.RestEuler.X,
+            c[BoneTrack.EulerX + 1]?.Evaluate(time) ?? s.RestEuler.Y,
+            c[BoneTrack.EulerX + 2]?.Evaluate(time) ?? s.RestEuler.Z);
+    }
+}

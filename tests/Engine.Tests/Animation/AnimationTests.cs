@@ -1,0 +1,377 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Tests.Math;
+
+namespace Engine.Tests.Animation;
+
+/// <summary>A small rig: Model/root/{a/b, c} with clips that slide bones along x.</summary>
+public abstract class AnimationFixture : EngineTest
+{
+    protected const float Dt = 0.05f;
+    protected readonly GameObject Model;
+    protected readonly Transform A, B, C;
+
+    protected AnimationFixture()
+    {
+        Model = new GameObject("Model");
+        var root = new GameObject("root");
+        root.transform.SetParent(Model.transform);
+        A = Child(root.transform, "a");
+        B = Child(A, "b");
+        C = Child(root.transform, "c");
+    }
+
+    private static Transform Child(Transform parent, string name)
+    {
+        var g = new GameObject(name);
+        g.transform.SetParent(parent);
+        return g.transform;
+    }
+
+    /// <summary>A clip moving the bones' x from <paramref name="from"/> to <paramref name="to"/> over its length.</summary>
+    protected static AnimationClip Slide(string name, float from, float to, float length = 1f, WrapMode wrap = WrapMode.Default, params string[] paths)
+    {
+        var clip = new AnimationClip(name) { wrapMode = wrap };
+        foreach (string p in paths.Length == 0 ? ["root/a"] : paths)
+            clip.SetCurve(p, typeof(Transform), "localPosition.x", AnimationCurve.Linear(0f, from, length, to));
+        return clip;
+    }
+
+    protected Engine.Animation.Animation WithClips(params AnimationClip[] clips)
+    {
+        var anim = Model.AddComponent<Engine.Animation.Animation>();
+        foreach (AnimationClip c in clips) anim.AddClip(c, c.name);
+        return anim;
+    }
+
+    protected static void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Dt), Dt);
+}
+
+public class AnimationTests : AnimationFixture
+{
+    [Fact]
+    public void CrossFadeMovesWeightsLinearlyAndStopsTheOldClip()
+    {
+        var anim = WithClips(Slide("a", 0f, 0f), Slide("b", 10f, 10f));
+        anim.Play("a");
+        Seconds(0.1f);
+        anim.CrossFade("b", 0.4f);
+        Seconds(0.2f);
+        MathAssert.Near(0.5f, anim["a"]!.weight);
+        MathAssert.Near(0.5f, anim["b"]!.weight);
+        MathAssert.Near(5f, A.localPosition.X, 1e-3f);
+        Seconds(0.1f);
+        MathAssert.Near(0.25f, anim["a"]!.weight);
+        MathAssert.Near(7.5f, A.localPosition.X, 1e-3f);
+        Seconds(0.1f);
+        Assert.False(anim.IsPlaying("a"));
+        Assert.True(anim.IsPlaying("b"));
+        MathAssert.Near(1f, anim["b"]!.weight);
+        MathAssert.Near(10f, A.localPosition.X);
+    }
+
+    [Fact]
+    public void OnceStopsAtItsEndRewoundAndHoldsTheLastPose()
+    {
+        var anim = WithClips(Slide("once", 0f, 4f, 1f, WrapMode.Once));
+        anim.Play("once");
+        Seconds(0.5f);
+        MathAssert.Near(2f, A.localPosition.X, 1e-3f);
+        Assert.True(anim.isPlaying);
+        Seconds(0.55f);
+        Assert.False(anim.IsPlaying("once"));
+        Assert.False(anim.isPlaying);
+        Assert.Equal(0f, anim["once"]!.time);
+        MathAssert.Near(4f, A.localPosition.X);
+        Seconds(0.2f);
+        MathAssert.Near(4f, A.localPosition.X);
+    }
+
+    [Fact]
+    public void LoopWrapsWhileTimeKeepsGrowing()
+    {
+        var anim = WithClips(Slide("loop", 0f, 4f, 1f, WrapMode.Loop));
+        anim.Play("loop");
+        Seconds(1.25f);
+        Assert.True(anim.IsPlaying("loop"));
+        MathAssert.Near(1.25f, anim["loop"]!.time, 1e-3f);
+        MathAssert.Near(1.25f, anim["loop"]!.normalizedTime, 1e-3f);
+        MathAssert.Near(1f, A.localPosition.X, 1e-3f);
+    }
+
+    [Fact]
+    public void ClampForeverHoldsTheLastPoseAndKeepsPlaying()
+    {
+        var anim = WithClips(Slide("hold", 0f, 4f, 1f, WrapMode.ClampForever));
+        anim.Play("hold");
+        Seconds(2f);
+        Assert.True(anim.IsPlaying("hold"));
+        MathAssert.Near(2f, anim["hold"]!.normalizedTime, 1e-3f);
+        MathAssert.Near(4f, A.localPosition.X);
+    }
+
+    [Theory]
+    [InlineData(WrapMode.Default, WrapMode.Default, WrapMode.Once)]
+    [InlineData(WrapMode.Loop, WrapMode.Default, WrapMode.Loop)]
+    [InlineData(WrapMode.Loop, WrapMode.Once, WrapMode.Loop)]
+    [InlineData(WrapMode.Default, WrapMode.ClampForever, WrapMode.ClampForever)]
+    public void WrapModeComesFromTheClipElseTheComponent(WrapMode clipMode, WrapMode componentMode, WrapMode expected)
+    {
+        var anim = WithClips(Slide("x", 0f, 1f, 1f, clipMode));
+        anim.wrapMode = componentMode;
+        Assert.Equal(expected, anim["x"]!.wrapMode);
+        anim["x"]!.wrapMode = WrapMode.PingPong;
+        Assert.Equal(WrapMode.PingPong, anim["x"]!.wrapMode);
+    }
+
+    [Fact]
+    public void QueuedPlayNowRestartsAPlayingClipFromZeroWithACrossFade()
+    {
+        var anim = WithClips(Slide("atk", 0f, 10f, 1f, WrapMode.Once));
+        anim.Play("atk");
+        Seconds(0.6f);
+        MathAssert.Near(6f, A.localPosition.X, 1e-3f);
+
+        AnimationState? s = anim.CrossFadeQueued("atk", 0.2f, QueueMode.PlayNow, PlayMode.StopAll);
+        Assert.Same(anim["atk"], s);
+        Assert.Equal(0f, s!.time);
+        Frames(1, Dt);
+        // The restarted clip is at its start, fading in; the old pose fades out through a copy.
+        MathAssert.Near(Dt, s.time, 1e-4f);
+        MathAssert.Near(0.25f, s.weight, 1e-4f);
+        Assert.True(anim.IsPlaying("atk"));
+        float x = A.localPosition.X;
+        Assert.InRange(x, 4f, 6.5f); // 0.75 of the old pose (6.5) + 0.25 of the new (0.5)
+        Seconds(0.2f);
+        MathAssert.Near(1f, s.weight);
+        MathAssert.Near(2.5f, A.localPosition.X, 1e-3f);
+        MathAssert.Near(0.25f, s.normalizedTime, 1e-3f);
+    }
+
+    [Fact]
+    public void QueuedPlayNowOfAStoppedClipCrossFadesFromZeroAndCompleteOthersWaits()
+    {
+        var anim = WithClips(Slide("a", 0f, 1f, 0.5f, WrapMode.Once), Slide("b", 5f, 5f, 1f, WrapMode.Loop));
+        anim.Play("a");
+        AnimationState? queued = anim.PlayQueued("b");
+        Assert.NotNull(queued);
+        Seconds(0.3f);
+        Assert.False(anim.IsPlaying("b"));
+        Seconds(0.3f);
+        Assert.False(anim.IsPlaying("a"));
+        Assert.True(anim.IsPlaying("b"));
+        Assert.InRange(anim["b"]!.time, 0f, 0.11f);
+    }
+
+    [Fact]
+    public void SpeedZeroHoldsTimeAndNegativeSpeedPlaysBack()
+    {
+        var anim = WithClips(Slide("x", 0f, 4f, 1f, WrapMode.ClampForever));
+        anim.Play("x");
+        Seconds(0.5f);
+        anim["x"]!.speed = 0f;
+        Seconds(0.5f);
+        MathAssert.Near(0.5f, anim["x"]!.time, 1e-3f);
+        MathAssert.Near(2f, A.localPosition.X, 1e-3f);
+        anim["x"]!.speed = -1f;
+        Seconds(0.25f);
+        MathAssert.Near(1f, A.localPosition.X, 1e-3f);
+    }
+
+    [Fact]
+    public void NormalizedTimeIsTimeOverLength()
+    {
+        var anim = WithClips(Slide("x", 0f, 4f, 2f, WrapMode.Loop));
+        AnimationState s = anim["x"]!;
+        Assert.Equal(2f, s.length);
+        s.normalizedTime = 0.25f;
+        Assert.Equal(0.5f, s.time);
+        anim.Play("x");
+        Seconds(1f);
+        MathAssert.Near(0.75f, s.normalizedTime, 1e-3f);
+        s.speed = 2f;
+        MathAssert.Near(1f, s.normalizedSpeed);
+    }
+
+    [Theory]
+    [InlineData(true, 7f)]   // a's subtree: b follows the upper layer
+    [InlineData(false, 0f)]  // a alone: b keeps the base clip
+    public void MixingBoneLayerMovesOnlyItsBonesAndLeavesTheRestToTheBase(bool recursive, float expectedB)
+    {
+        var paths = new[] { "root/a", "root/a/b", "root/c" };
+        var anim = WithClips(Slide("base", 0f, 0f, 1f, WrapMode.Loop, paths), Slide("upper", 7f, 7f, 1f, WrapMode.Loop, paths));
+        AnimationState upper = anim["upper"]!;
+        upper.layer = 1;
+        upper.AddMixingTransform(A, recursive);
+        anim.Play("base");
+        anim.Play("upper");
+        Seconds(0.1f);
+        Assert.True(anim.IsPlaying("base"));
+        MathAssert.Near(7f, A.localPosition.X);
+        MathAssert.Near(expectedB, B.localPosition.X);
+        MathAssert.Near(0f, C.localPosition.X);
+
+        upper.RemoveMixingTransform(A);
+        Seconds(0.05f);
+        MathAssert.Near(7f, C.localPosition.X);
+    }
+
+    [Fact]
+    public void HigherLayerOverridesByItsWeightAndWeightsAboveOneAreNormalisedInALayer()
+    {
+        var anim = WithClips(Slide("low", 0f, 0f, 1f, WrapMode.Loop), Slide("mid1", 4f, 4f, 1f, WrapMode.Loop), Slide("mid2", 8f, 8f, 1f, WrapMode.Loop));
+        anim["mid1"]!.layer = 1;
+        anim["mid2"]!.layer = 1;
+        anim.Play("low");
+        anim.Blend("mid1", 0.5f, 0f);
+        Seconds(0.05f);
+        MathAssert.Near(2f, A.localPosition.X, 1e-3f);
+        // Two states of one layer at weight 1 each share the layer equally.
+        anim["mid1"]!.weight = 1f;
+        anim.Blend("mid2", 1f, 0f);
+        Seconds(0.05f);
+        MathAssert.Near(6f, A.localPosition.X, 1e-3f);
+    }
+
+    [Fact]
+    public void ClipAddedUnderANewNamePlaysUnderThatName()
+    {
+        AnimationClip clip = Slide("swing", 0f, 3f, 1f, WrapMode.Once);
+        var anim = WithClips(clip);
+        anim.AddClip(clip, "swingUpper");
+        Assert.Equal(2, anim.GetClipCount());
+        Assert.Same(clip, anim.GetClip("swingUpper"));
+        Assert.True(anim.Play("swingUpper"));
+        Seconds(0.5f);
+        Assert.True(anim.IsPlaying("swingUpper"));
+        Assert.False(anim.IsPlaying("swing"));
+        Assert.Equal("swingUpper", anim["swingUpper"]!.name);
+        MathAssert.Near(1.5f, A.localPosition.X, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("missing")]
+    public void NullEmptyOrUnknownNamesDoNothing(string? name)
+    {
+        var anim = WithClips(Slide("x", 0f, 1f, 1f, WrapMode.Loop));
+        anim.Play("x");
+        Assert.False(anim.Play(name));
+        anim.CrossFade(name, 0.2f);
+        anim.Blend(name);
+        Assert.Null(anim.PlayQueued(name));
+        Assert.Null(anim.CrossFadeQueued(name, 0.2f, QueueMode.PlayNow));
+        anim.Stop(name);
+        anim.Rewind(name);
+        anim.RemoveClip(name);
+        Assert.Null(anim[name]);
+        Assert.Null(anim.GetClip(name));
+        Assert.False(anim.IsPlaying(name));
+        Seconds(0.1f);
+        Assert.True(anim.IsPlaying("x"));
+        Assert.Equal(0, Debug.ErrorCount);
+    }
+
+    [Fact]
+    public void PlayStopsTheSameLayerOrEverything()
+    {
+        var anim = WithClips(Slide("a", 0f, 0f, 1f, WrapMode.Loop), Slide("b", 1f, 1f, 1f, WrapMode.Loop), Slide("top", 2f, 2f, 1f, WrapMode.Loop));
+        anim["top"]!.layer = 2;
+        anim.Play("a");
+        anim.Play("top");
+        anim.Play("b");
+        Assert.False(anim.IsPlaying("a"));
+        Assert.True(anim.IsPlaying("top"));
+        anim.Play("a", PlayMode.StopAll);
+        Assert.False(anim.IsPlaying("top"));
+        Assert.False(anim.IsPlaying("b"));
+        anim.Stop();
+        Assert.False(anim.isPlaying);
+    }
+
+    [Fact]
+    public void UnanimatedBonesKeepTheirPoseAndDefaultClipPlaysAutomatically()
+    {
+        C.localPosition = new Vector3(0f, 3f, 0f);
+        var anim = Model.AddComponent<Engine.Animation.Animation>();
+        anim.clip = Slide("idle", 1f, 1f, 1f, WrapMode.Loop);
+        Frames(2, Dt);
+        Assert.True(anim.IsPlaying("idle"));
+        MathAssert.Near(1f, A.localPosition.X);
+        MathAssert.Near(new Vector3(0f, 3f, 0f), C.localPosition);
+    }
+
+    private sealed class PoseWatcher : Behaviour
+    {
+        public Transform? Bone;
+        public float InUpdate = float.NaN, InLateUpdate = float.NaN;
+        public override void Update() => InUpdate = Bone!.localPosition.X;
+        public override void LateUpdate() => InLateUpdate = Bone!.localPosition.X;
+    }
+
+    [Fact]
+    public void SamplingRunsAfterUpdateAndBeforeLateUpdate()
+    {
+        var anim = WithClips(Slide("x", 0f, 1f, 1f, WrapMode.Loop));
+        var w = Model.AddComponent<PoseWatcher>();
+        w.Bone = A;
+        anim.Play("x");
+        Frames(1, 0.25f);
+        Assert.Equal(0f, w.InUpdate);
+        MathAssert.Near(0.25f, w.InLateUpdate, 1e-3f);
+    }
+
+    [Fact]
+    public void ACloneAnimatesItsOwnBones()
+    {
+        var anim = WithClips(Slide("x", 2f, 2f, 1f, WrapMode.Loop));
+        anim.Play("x");
+        Frames(1, Dt);
+        A.localPosition = Vector3.Zero;
+        GameObject copy = EngineObject.Instantiate(Model);
+        anim.Stop();
+        var copyAnim = copy.GetComponent<Engine.Animation.Animation>()!;
+        Assert.True(copyAnim.IsPlaying("x"));
+        Frames(1, Dt);
+        MathAssert.Near(2f, copy.transform.Find("root/a")!.localPosition.X);
+        MathAssert.Near(0f, A.localPosition.X);
+    }
+
+    [Fact]
+    public void DisabledComponentHoldsAndRotationTracksBlendOnTheShortArc()
+    {
+        var clip = new AnimationClip("turn") { wrapMode = WrapMode.ClampForever };
+        clip.SetRotationKeys("root/a", [new RotationKey(0f, Quaternion.Identity), new RotationKey(1f, Quaternion.Euler(0f, 90f, 0f))]);
+        clip.SetCurve("root/c", "localEulerAngles.x", AnimationCurve.Linear(0f, 0f, 1f, -60f));
+        var anim = WithClips(clip);
+        anim.Play("turn");
+        Seconds(0.5f);
+        MathAssert.SameRotation(Quaternion.Euler(0f, 45f, 0f), A.localRotation);
+        MathAssert.SameRotation(Quaternion.Euler(-30f, 0f, 0f), C.localRotation);
+        anim.enabled = false;
+        Seconds(0.5f);
+        MathAssert.SameRotation(Quaternion.Euler(0f, 45f, 0f), A.localRotation);
+        MathAssert.Near(0.5f, anim["turn"]!.time, 1e-3f);
+    }
+
+    private sealed class EventSink : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public void Hit(AnimationEvent e) => Calls.Add($"{e.functionName}@{e.time}:{e.animationState?.name}");
+        public void Step() => Calls.Add("step");
+    }
+
+    [Fact]
+    public void EventsFireOncePerPassOnTheObjectsBehaviours()
+    {
+        var clip = Slide("x", 0f, 1f, 1f, WrapMode.Loop);
+        clip.AddEvent(new AnimationEvent(0.5f, "Hit"));
+        clip.AddEvent(new AnimationEvent(0f, "Step"));
+        var anim = WithClips(clip);
+        var sink = Model.AddComponent<EventSink>();
+        anim.Play("x");
+        Seconds(1.6f);
+        Assert.Equal(["step", "Hit@0.5:x", "step", "Hit@0.5:x"], sink.Calls);
+    }
+}
