@@ -102,6 +102,7 @@ public static class Program
         if (!window.IsOpen) return 0;
         using var renderer = new RaylibRenderer();
         GraphicsBackend.Current = renderer;
+        Engine.Raylib.UI.UIRenderer.Install(renderer);
         Engine.Input.Input.Source = new RaylibInput();
         Engine.Raylib.Audio.RaylibAudio.TryInstall();
         GuiRenderer.Install();
@@ -130,6 +131,7 @@ public static class Program
         }
         finally
         {
+            Engine.Raylib.UI.UIRenderer.Uninstall();
             GuiRenderer.Uninstall();
             Engine.Raylib.Audio.RaylibAudio.Shutdown();
             Engine.Input.Input.Source = null;

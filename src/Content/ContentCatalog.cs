@@ -34,6 +34,7 @@ public static class ContentCatalog
     {
         ArenaBuilder.BuildCourtyard();
         ArenaBuilder.SetupDusk();
-        ArenaBuilder.CreateMainCamera(new Vector3(0f, 8f, -6.4f), Vector3.Zero, 50f);
+        Camera camera = ArenaBuilder.CreateMainCamera(new Vector3(0f, 8f, -6.4f), Vector3.Zero, 50f);
+        UI.TestPanel.Build(camera);
     }
 }

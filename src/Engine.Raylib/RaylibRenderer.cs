@@ -47,6 +47,9 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
     /// <summary>Draw calls of the last frame (all cameras, shadows included).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>The GPU texture of an engine texture (uploaded or re-uploaded as needed); 0 for none.</summary>
+    internal uint TextureId(Texture? texture) => _gpu.GetTextureId(texture);
+
     private struct DrawItem
     {
         public Renderer Renderer;

@@ -149,8 +149,12 @@ public class Transform : Component, IEnumerable<Transform>
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         _version++;
+        OnParentSet();
         Runtime.OnParentChanged(this, wasActive);
     }
+
+    /// <summary>Called after the parent changed (UI rectangles re-resolve their placement).</summary>
+    internal virtual void OnParentSet() { }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
