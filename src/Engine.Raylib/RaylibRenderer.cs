@@ -427,7 +427,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         _scene.Set("u_gloss", m.HasProperty(Shader.GlossinessId) ? Mathf.Clamp01(m.GetFloat(Shader.GlossinessId)) : 0f);
         _scene.Set("u_mirror", mirror ? 1f : 0f);
         _scene.Set("u_fogToBlack", m.blendMode == BlendMode.Additive ? 1f : 0f);
-        uint tex = _gpu.GetTextureId(m.mainTexture);
+        uint tex = _gpu.GetTextureId(m.mainTexture ?? m.shader.defaultMainTexture);
         BindTexture(_scene, "u_tex", 0, tex != 0 ? tex : RL.Rlgl.GetTextureIdDefault());
         DrawMesh(it.Gpu, it.SubMesh);
     }

@@ -74,6 +74,9 @@ public sealed class Shader : EngineObject
     /// <summary>Default draw queue of materials made with it (lower first).</summary>
     public int renderQueue { get; set; }
 
+    /// <summary>What the backend samples when a material of this shader has no "_MainTex" (none: plain white).</summary>
+    public Texture2D? defaultMainTexture { get; set; }
+
     /// <summary>Every shader here runs on the backend's programs.</summary>
     public bool isSupported => true;
 
@@ -150,9 +153,9 @@ public sealed class Shader : EngineObject
         Register(new Shader("Unlit/Texture", ShaderProgram.Unlit).WithColor("_Color", Color.white).WithTexture("_MainTex"));
         Register(new Shader("Unlit/Transparent", ShaderProgram.Unlit, BlendMode.Transparent, CullMode.Off)
             .WithColor("_Color", Color.white).WithTexture("_MainTex"));
-        Register(new Shader("Particles/Additive", ShaderProgram.Unlit, BlendMode.Additive, CullMode.Off)
+        Register(new Shader("Particles/Additive", ShaderProgram.Unlit, BlendMode.Additive, CullMode.Off) { defaultMainTexture = Texture2D.softDotTexture }
             .WithColor("_Color", Color.white).WithColor("_TintColor", Color.white).WithTexture("_MainTex"));
-        Register(new Shader("Particles/Alpha Blended", ShaderProgram.Unlit, BlendMode.Transparent, CullMode.Off)
+        Register(new Shader("Particles/Alpha Blended", ShaderProgram.Unlit, BlendMode.Transparent, CullMode.Off) { defaultMainTexture = Texture2D.softDotTexture }
             .WithColor("_Color", Color.white).WithColor("_TintColor", Color.white).WithTexture("_MainTex"));
         Register(new Shader("Hidden/Gray", ShaderProgram.Gray, BlendMode.Opaque, CullMode.Off)
             .WithFloat("_GrayFactor", 0f).WithTexture("_MainTex"));

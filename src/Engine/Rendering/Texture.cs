@@ -222,7 +222,28 @@ public sealed class Texture2D : Texture
 
     // ---- shared textures --------------------------------------------------------------------
 
-    private static Texture2D? _white, _black;
+    private static Texture2D? _white, _black, _softDot;
+
+    /// <summary>A white dot fading to transparent at its rim (the particles' default sprite).</summary>
+    public static Texture2D softDotTexture
+    {
+        get
+        {
+            if (_softDot.IsAlive()) return _softDot!;
+            const int size = 64;
+            var t = new Texture2D(size, size) { name = "soft dot", wrapMode = TextureWrapMode.Clamp };
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                    float r = MathF.Sqrt(dx * dx + dy * dy);
+                    float a = Mathf.Clamp01(1f - r);
+                    t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+                }
+            t.Apply();
+            return _softDot = t;
+        }
+    }
 
     public static Texture2D whiteTexture => _white.IsAlive() ? _white! : _white = Solid(Color.white, "white");
     public static Texture2D blackTexture => _black.IsAlive() ? _black! : _black = Solid(Color.black, "black");

@@ -97,6 +97,17 @@ public class MaterialTests : EngineTest
     }
 
     [Fact]
+    public void Particle_shaders_fall_back_to_a_soft_dot_and_others_to_white()
+    {
+        Texture2D dot = Shader.Find("Particles/Additive")!.defaultMainTexture!;
+        Assert.NotNull(dot);
+        Assert.Equal(0, ((Color32)dot.GetPixel(0, 0)).a);
+        Assert.True(((Color32)dot.GetPixel(dot.width / 2, dot.height / 2)).a > 240);
+        Assert.Null(Shader.Find("Standard")!.defaultMainTexture);
+        Assert.Null(new Material(Shader.Find("Particles/Additive")).mainTexture); // the fallback is not a property value
+    }
+
+    [Fact]
     public void Unknown_shaders_are_a_warning_and_null()
     {
         Assert.Null(Shader.Find("No/Such"));
