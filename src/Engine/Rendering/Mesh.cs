@@ -165,23 +165,13 @@ public sealed class Mesh : EngineObject, IDestroyable
     public void SetVertices(List<Vector3>? positions) => SetVertices(positions is null ? ReadOnlySpan<Vector3>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions));
 
     [OverloadResolutionPriority(1)]
-    public void SetNormals(ReadOnlySpan<Vector3> values)
-    {
-        if (!FitsVertices(values.Length, "normals")) return;
-        _normals = values.ToArray();
-        Touch();
-    }
+    public void SetNormals(ReadOnlySpan<Vector3> values) => SetAttribute(ref _normals, values, "normals");
 
     public void SetNormals(Vector3[]? values) => SetNormals(values is null ? ReadOnlySpan<Vector3>.Empty : values.AsSpan());
     public void SetNormals(List<Vector3>? values) => SetNormals(values is null ? ReadOnlySpan<Vector3>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
 
     [OverloadResolutionPriority(1)]
-    public void SetUVs(ReadOnlySpan<Vector2> values)
-    {
-        if (!FitsVertices(values.Length, "texture coordinates")) return;
-        _uv = values.ToArray();
-        Touch();
-    }
+    public void SetUVs(ReadOnlySpan<Vector2> values) => SetAttribute(ref _uv, values, "texture coordinates");
 
     public void SetUVs(Vector2[]? values) => SetUVs(values is null ? ReadOnlySpan<Vector2>.Empty : values.AsSpan());
     public void SetUVs(List<Vector2>? values) => SetUVs(values is null ? ReadOnlySpan<Vector2>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
@@ -198,12 +188,7 @@ public sealed class Mesh : EngineObject, IDestroyable
     }
 
     [OverloadResolutionPriority(1)]
-    public void SetColors(ReadOnlySpan<Color> values)
-    {
-        if (!FitsVertices(values.Length, "colours")) return;
-        _colors = values.ToArray();
-        Touch();
-    }
+    public void SetColors(ReadOnlySpan<Color> values) => SetAttribute(ref _colors, values, "colours");
 
     public void SetColors(Color[]? values) => SetColors(values is null ? ReadOnlySpan<Color>.Empty : values.AsSpan());
     public void SetColors(List<Color>? values) => SetColors(values is null ? ReadOnlySpan<Color>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
@@ -243,11 +228,16 @@ public sealed class Mesh : EngineObject, IDestroyable
     public void GetUVs(int channel, List<Vector2> into) { into.Clear(); if (channel == 0) into.AddRange(_uv); }
     public void GetColors(List<Color> into) { into.Clear(); into.AddRange(_colors); }
 
-    private bool FitsVertices(int length, string what)
+    /// <summary>Replaces a per-vertex attribute; an array of another length than the vertices is refused with a logged error.</summary>
+    private void SetAttribute<T>(ref T[] field, ReadOnlySpan<T> values, string what)
     {
-        if (length == 0 || length == _vertices.Length) return true;
-        Debug.LogError($"Mesh {name}: {length} {what} do not match its {_vertices.Length} vertices.");
-        return false;
+        if (values.Length != 0 && values.Length != _vertices.Length)
+        {
+            Debug.LogError($"Mesh {name}: {values.Length} {what} do not match its {_vertices.Length} vertices.");
+            return;
+        }
+        field = values.ToArray();
+        Touch();
     }
 
     /// <summary>Bounds of the vertex positions (empty bounds at the origin when there are none).</summary>

@@ -107,14 +107,9 @@ public sealed class Texture2D : Texture
 
     public void SetPixels(Color[] colors) => SetPixels(0, 0, width, height, colors);
 
-    public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[] colors)
+    public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[]? colors)
     {
-        if (!InBlock(x, y, blockWidth, blockHeight, "SetPixels")) return;
-        if (colors is null || colors.Length < blockWidth * blockHeight)
-        {
-            Debug.LogError($"Texture2D {name}: SetPixels needs {blockWidth * blockHeight} colours, got {colors?.Length ?? 0}.");
-            return;
-        }
+        if (!FitsBlock(x, y, blockWidth, blockHeight, colors?.Length ?? 0, "SetPixels") || colors is null) return;
         for (int j = 0; j < blockHeight; j++)
             for (int i = 0; i < blockWidth; i++)
                 _pixels[(y + j) * width + x + i] = colors[j * blockWidth + i];
@@ -122,14 +117,9 @@ public sealed class Texture2D : Texture
 
     public void SetPixels32(Color32[] colors) => SetPixels32(0, 0, width, height, colors);
 
-    public void SetPixels32(int x, int y, int blockWidth, int blockHeight, Color32[] colors)
+    public void SetPixels32(int x, int y, int blockWidth, int blockHeight, Color32[]? colors)
     {
-        if (!InBlock(x, y, blockWidth, blockHeight, "SetPixels32")) return;
-        if (colors is null || colors.Length < blockWidth * blockHeight)
-        {
-            Debug.LogError($"Texture2D {name}: SetPixels32 needs {blockWidth * blockHeight} colours, got {colors?.Length ?? 0}.");
-            return;
-        }
+        if (!FitsBlock(x, y, blockWidth, blockHeight, colors?.Length ?? 0, "SetPixels32") || colors is null) return;
         for (int j = 0; j < blockHeight; j++)
             Array.Copy(colors, j * blockWidth, _pixels, (y + j) * width + x, blockWidth);
     }
@@ -139,6 +129,15 @@ public sealed class Texture2D : Texture
     {
         Color32 c = color;
         Array.Fill(_pixels, c);
+    }
+
+    /// <summary>True when the block lies inside the texture and <paramref name="given"/> colours fill it (else a logged error).</summary>
+    private bool FitsBlock(int x, int y, int w, int h, int given, string what)
+    {
+        if (!InBlock(x, y, w, h, what)) return false;
+        if (given >= w * h) return true;
+        Debug.LogError($"Texture2D {name}: {what} needs {w * h} colours, got {given}.");
+        return false;
     }
 
     private bool InBlock(int x, int y, int w, int h, string what)

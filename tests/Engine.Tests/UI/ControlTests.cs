@@ -201,6 +201,27 @@ public class ControlTests : UITest
     }
 
     [Fact]
+    public void InertiaCarriesTheContentOnAndSlowsIt()
+    {
+        var (scroll, content) = MakeScroll(ScrollRect.MovementType.Unrestricted);
+        scroll.inertia = true;
+        scroll.horizontal = false;
+        Frames(1);
+        Step(Centre(), false);
+        Step(Centre(), true);
+        for (int i = 1; i <= 6; i++) Step(Centre(0, 10 + 20 * i), true);
+        Step(Centre(0, 130), false);
+        float released = content.anchoredPosition.Y;
+        float speed = scroll.velocity.Y;
+        Assert.True(speed > 0f);
+        Frames(30);
+        Assert.True(content.anchoredPosition.Y > released + 10f);
+        Assert.InRange(scroll.velocity.Y, 0f, speed * MathF.Pow(0.135f, 0.4f));
+        Frames(600);
+        Assert.Equal(Vector2.Zero, scroll.velocity);
+    }
+
+    [Fact]
     public void DraggingAScrollAreaCancelsTheClickOfAButtonInIt()
     {
         var (scroll, content) = MakeScroll(ScrollRect.MovementType.Unrestricted);
