@@ -156,12 +156,19 @@ public class AudioToolsTests : EngineTest
         Assert.True(_source.loop);
     }
 
+    private AudioClip PlayOld()
+    {
+        AudioClip old = Clip("old", 10f);
+        _source.clip = old;
+        _source.Play();
+        return old;
+    }
+
     [Fact]
     public void CrossFadeFadesTheOldClipOutStopsAndFadesTheNewOneInFromZero()
     {
-        AudioClip old = Clip("old", 10f), next = Clip("next", 10f);
-        _source.clip = old;
-        _source.Play();
+        AudioClip next = Clip("next", 10f);
+        PlayOld();
         Tools.PlayCross(_source, next, 1f, 0.5f);
         var trace = new List<(string clip, float volume)> { (_source.clip!.name, _source.volume) };
         for (int i = 0; i < 8; i++)
@@ -178,9 +185,7 @@ public class AudioToolsTests : EngineTest
     [Fact]
     public void CrossFadeToAClipDestroyedMeanwhileEndsWithTheSourceSilent()
     {
-        AudioClip old = Clip("old", 10f), next = Clip("next", 10f);
-        _source.clip = old;
-        _source.Play();
+        AudioClip old = PlayOld(), next = Clip("next", 10f);
         StepRoutine? h = Tools.PlayCross(_source, next, 0.25f, 0.5f);
         EngineObject.DestroyImmediate(next);
         Frames(3, Dt);

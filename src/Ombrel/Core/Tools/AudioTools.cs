@@ -39,10 +39,8 @@ public class AudioTools : StandAloneSingleton<AudioTools>
     public StepRoutine? PlayIn(AudioSource? audioSource, AudioClip? clip, float fadeInTime)
     {
         if (!Usable(audioSource, clip)) return null;
-        audioSource!.clip = clip;
-        audioSource.loop = false;
-        audioSource.volume = 0f;
-        return StartRoutine(PlayInImpl(audioSource, fadeInTime));
+        PlayOnceFrom(audioSource!, clip!, 0f);
+        return StartRoutine(PlayInImpl(audioSource!, fadeInTime));
     }
 
     /// <summary>Plays <paramref name="clip"/> once (looping off) from full volume, dying away over <paramref name="fadeOutTime"/>
@@ -50,10 +48,16 @@ public class AudioTools : StandAloneSingleton<AudioTools>
     public StepRoutine? PlayOut(AudioSource? audioSource, AudioClip? clip, float fadeOutTime)
     {
         if (!Usable(audioSource, clip)) return null;
-        audioSource!.clip = clip;
+        PlayOnceFrom(audioSource!, clip!, 1f);
+        return StartRoutine(PlayOutImpl(audioSource!, fadeOutTime));
+    }
+
+    /// <summary>The clip, looping off, the starting volume of a fade.</summary>
+    private static void PlayOnceFrom(AudioSource audioSource, AudioClip clip, float volume)
+    {
+        audioSource.clip = clip;
         audioSource.loop = false;
-        audioSource.volume = 1f;
-        return StartRoutine(PlayOutImpl(audioSource, fadeOutTime));
+        audioSource.volume = volume;
     }
 
     /// <summary>Loops <paramref name="clip"/> at volume 1 until someone stops the source.</summary>

@@ -54,37 +54,32 @@ public class MaterialTools : StandAloneSingleton<MaterialTools>
     }
 
     private static IEnumerator FadeOutImpl(Renderer renderer, Material material, string prop, float fadeInTime, GameObject go, bool setActiveFalse, Action? onFinished)
-    {
-        Color c = material.color;
-        c.a = 1f;
-        while (fadeInTime > 0f && c.a > 0f)
-        {
-            c.a = MathF.Max(0f, c.a - Time.deltaTime / fadeInTime);
-            material.SetColor(prop, c);
-            yield return WaitForEndOfFrame.Instance;
-            if (!renderer.IsAlive()) yield break;
-        }
-        c.a = 0f;
-        material.SetColor(prop, c);
-        if (setActiveFalse && go.IsAlive()) go.SetActive(false);
-        onFinished?.Invoke();
-    }
+        => FadeImpl(renderer, material, prop, fadeInTime, fadeIn: false, go, setActiveFalse, onFinished);
 
     private static IEnumerator FadeInImpl(Renderer renderer, Material material, string prop, float fadeInTime, GameObject go, bool setActiveTrue, Action? onFinished)
+        => FadeImpl(renderer, material, prop, fadeInTime, fadeIn: true, go, setActiveTrue, onFinished);
+
+    /// <summary>
+    /// The main colour's red, green and blue with the alpha running from 1 to 0 (a fade-out) or from 0 to 1 (a
+    /// fade-in, whose starting colour is written at once), one step per frame; then the end alpha, the object
+    /// switched off (fade-out) or on (fade-in) when asked, and the callback.
+    /// </summary>
+    private static IEnumerator FadeImpl(Renderer renderer, Material material, string prop, float seconds, bool fadeIn, GameObject go, bool setActive, Action? onFinished)
     {
+        float target = fadeIn ? 1f : 0f;
         Color c = material.color;
-        c.a = 0f;
-        material.SetColor(prop, c);
-        while (fadeInTime > 0f && c.a < 1f)
+        c.a = 1f - target;
+        if (fadeIn) material.SetColor(prop, c);
+        while (seconds > 0f && c.a != target)
         {
-            c.a = MathF.Min(1f, c.a + Time.deltaTime / fadeInTime);
+            c.a = Mathf.MoveTowards(c.a, target, Time.deltaTime / seconds);
             material.SetColor(prop, c);
             yield return WaitForEndOfFrame.Instance;
             if (!renderer.IsAlive()) yield break;
         }
-        c.a = 1f;
+        c.a = target;
         material.SetColor(prop, c);
-        if (setActiveTrue && go.IsAlive()) go.SetActive(true);
+        if (setActive && go.IsAlive()) go.SetActive(fadeIn);
         onFinished?.Invoke();
     }
 }
