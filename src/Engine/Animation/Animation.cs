@@ -255,7 +255,7 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
         g.StopNow();
         g._clip = null!;
         g._mixing.Clear();
-        g._mask = null;
+        g._maskBinding = null;
         _ghostPool.Push(g);
     }
 

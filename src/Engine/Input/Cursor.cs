@@ -18,4 +18,10 @@ public static class Cursor
     public static bool visible { get; set; } = true;
 
     public static CursorLockMode lockState { get; set; } = CursorLockMode.None;
+
+    internal static void Reset()
+    {
+        visible = true;
+        lockState = CursorLockMode.None;
+    }
 }

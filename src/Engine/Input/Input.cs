@@ -148,6 +148,7 @@ public static class Input
         _horizontal = _vertical = 0f;
         mousePosition = Vector3.Zero;
         mouseScrollDelta = Vector2.Zero;
+        Cursor.Reset();
     }
 }
 
