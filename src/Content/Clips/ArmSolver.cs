@@ -97,17 +97,11 @@ internal static class ArmSolver
         Vector3 upperDir = dir * cosShoulder + perp * sinShoulder;
         Vector3 elbow = shoulder + upperDir * a;
         Vector3 foreDir = Vector3.Normalize(shoulder + dir * d - elbow);
-        // The bone's local axes: -y along the bone, +z towards where the forearm folds, x = y × z.
+        // The bone's local axes: -y along the bone, +z towards where the forearm folds.
         Vector3 y = -upperDir;
         Vector3 z = foreDir - upperDir * Vector3.Dot(foreDir, upperDir);
         z = z.LengthSquared() > 1e-8f ? Vector3.Normalize(z) : AnyPerpendicular(y);
-        Vector3 x = Vector3.Cross(y, z);
-        var m = new Matrix4x4(
-            x.X, x.Y, x.Z, 0f,
-            y.X, y.Y, y.Z, 0f,
-            z.X, z.Y, z.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return (Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m)), bend);
+        return (Quaternion.LookRotation(z, y), bend);
     }
 
     private static Vector3 AnyPerpendicular(Vector3 v)

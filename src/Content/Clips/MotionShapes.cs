@@ -76,20 +76,27 @@ public static class MotionShapes
     // ---- locomotion -----------------------------------------------------------------------------
 
     /// <summary>A walking cycle (loop): heel strikes, a passing leg that clears the ground, arms swinging
-    /// opposite the legs (held in the stance when armed).</summary>
-    public static AnimationClip Walk(string name, float length = 1.05f, Stance stance = Stance.Unarmed, float stride = 1f, float armSwing = 1f)
-        => Cycle(name, length, stance, stride, armSwing, lean: 3f, lift: 1f, bounce: 0.025f, run: false);
+    /// opposite the legs (held in the stance when armed). <paramref name="backward"/> walks backwards;
+    /// <paramref name="upperBody"/> replaces the stance's upper body (waist, head, arms, weapons).</summary>
+    public static AnimationClip Walk(string name, float length = 1.05f, Stance stance = Stance.Unarmed, float stride = 1f, float armSwing = 1f,
+        bool backward = false, Pose? upperBody = null)
+        => Cycle(name, length, stance, stride, armSwing, lean: 3f, lift: 1f, bounce: 0.025f, run: false, backward, upperBody);
 
-    /// <summary>A running cycle (loop): longer stride, a flight phase, arms pumping, leaning forward.</summary>
-    public static AnimationClip Run(string name, float length = 0.7f, Stance stance = Stance.Unarmed, float stride = 1f, float armSwing = 1f)
-        => Cycle(name, length, stance, stride, armSwing, lean: 12f, lift: 1.8f, bounce: 0.05f, run: true);
+    /// <summary>A running cycle (loop): longer stride, a flight phase, arms pumping, leaning forward; an armed
+    /// stance carries its weapon low.</summary>
+    public static AnimationClip Run(string name, float length = 0.7f, Stance stance = Stance.Unarmed, float stride = 1f, float armSwing = 1f,
+        bool backward = false, Pose? upperBody = null)
+        => Cycle(name, length, stance, stride, armSwing, lean: 12f, lift: 1.8f, bounce: 0.05f, run: true, backward, upperBody);
 
     /// <summary>A sprint (loop): the run leaning further with a longer stride.</summary>
-    public static AnimationClip Sprint(string name, float length = 0.55f, Stance stance = Stance.Unarmed, float stride = 1.25f, float armSwing = 1.2f)
-        => Cycle(name, length, stance, stride, armSwing, lean: 22f, lift: 2.2f, bounce: 0.06f, run: true);
+    public static AnimationClip Sprint(string name, float length = 0.55f, Stance stance = Stance.Unarmed, float stride = 1.25f, float armSwing = 1.2f,
+        bool backward = false, Pose? upperBody = null)
+        => Cycle(name, length, stance, stride, armSwing, lean: 22f, lift: 2.2f, bounce: 0.06f, run: true, backward, upperBody);
 
-    private static AnimationClip Cycle(string name, float length, Stance stance, float stride, float armSwing, float lean, float lift, float bounce, bool run)
+    private static AnimationClip Cycle(string name, float length, Stance stance, float stride, float armSwing, float lean, float lift, float bounce, bool run,
+        bool backward, Pose? upperBody)
     {
+        if (backward) lean = -lean * 0.5f;
         float s = stride;
         // Right foot strikes in front, left pushes off behind.
         Pose contact = Pose.Rest
@@ -102,8 +109,8 @@ public static class MotionShapes
             .LegL(-(run ? 22f : 8f) * s, 0f, 2f).KneeL((run ? 95f : 42f) * lift / (run ? 1.8f : 1f)).FootL(run ? 30f : 14f, 0f, -2f)
             .Hips(0f, 0f, 0f).HipsAt(0f, run ? bounce * 0.4f : 0.005f, 0f);
 
-        Pose upper = Poses.Of(stance);
-        Pose carry = run ? Poses.CarryOf(stance) : upper;
+        Pose upper = upperBody ?? Poses.Of(stance);
+        Pose carry = run && upperBody is null ? Poses.CarryOf(stance) : upper;
         float swing = (run ? 34f : 16f) * armSwing;
         float elbow = run ? 80f : 16f;
         Pose Arms(Pose legs, float phase)
@@ -119,17 +126,20 @@ public static class MotionShapes
 
         Pose k0 = Arms(contact, 1f), k1 = Arms(passing, 0f);
         Pose k2 = Arms(contact.Mirror(), -1f), k3 = Arms(passing.Mirror(), 0f);
+        // Backwards, the same poses play in the reverse order.
+        if (backward) (k1, k3) = (k3, k1);
         return Shape(name, length, stance, loop: true)
             .Key(0f, k0).Key(length * 0.25f, k1).Key(length * 0.5f, k2).Key(length * 0.75f, k3)
             .Build();
     }
 
-    /// <summary>A fighting step cycle in a stance (loop): short steps forward, back or to a side, the guard held.</summary>
-    public static AnimationClip CombatStep(string name, MoveDirection direction, float length = 0.9f, Stance stance = Stance.Katana, float stride = 1f)
+    /// <summary>A fighting step cycle in a stance (loop): short steps forward, back or to a side, the guard (or
+    /// <paramref name="upperBody"/>) held.</summary>
+    public static AnimationClip CombatStep(string name, MoveDirection direction, float length = 0.9f, Stance stance = Stance.Katana, float stride = 1f, Pose? upperBody = null)
     {
-        if (direction is MoveDirection.Left or MoveDirection.Right) return Strafe(name, direction, length, stance, stride);
+        if (direction is MoveDirection.Left or MoveDirection.Right) return Strafe(name, direction, length, stance, stride, upperBody);
         float sign = direction == MoveDirection.Forward ? 1f : -1f;
-        Pose b = Poses.Of(stance);
+        Pose b = upperBody is null ? Poses.Of(stance) : Poses.Of(stance).WithUpper(upperBody);
         Pose lead = b.Add(FigureBone.ThighR, -10f * sign * stride, 0f, 0f).Add(FigureBone.ShinR, 10f, 0f, 0f)
             .Add(FigureBone.ThighL, 6f * sign * stride, 0f, 0f).HipsAt(0f, b.HipsOffset.Y - 0.015f, 0.02f * sign);
         Pose gather = b.Add(FigureBone.ThighL, -10f * sign * stride, 0f, 0f).Add(FigureBone.ShinL, 26f, 0f, 0f)
@@ -139,10 +149,11 @@ public static class MotionShapes
             .Build();
     }
 
-    /// <summary>Side steps (loop): the near leg opens, the far leg closes up, the body faces forward.</summary>
-    public static AnimationClip Strafe(string name, MoveDirection direction, float length = 0.9f, Stance stance = Stance.Katana, float stride = 1f)
+    /// <summary>Side steps (loop): the near leg opens, the far leg closes up, the body faces forward.
+    /// With <paramref name="upperBody"/> (e.g. <see cref="Poses.Block"/>) the steps keep that upper body.</summary>
+    public static AnimationClip Strafe(string name, MoveDirection direction, float length = 0.9f, Stance stance = Stance.Katana, float stride = 1f, Pose? upperBody = null)
     {
-        Pose b = Poses.Of(stance);
+        Pose b = upperBody is null ? Poses.Of(stance) : Poses.Of(stance).WithUpper(upperBody);
         // Built stepping right; mirrored legs step left.
         Pose open = Pose.Rest.LegR(-4f, 0f, 18f * stride).KneeR(8f).FootR(0f, 0f, -16f * stride)
             .LegL(4f, 0f, -4f * stride).KneeL(10f).FootL(0f, 0f, 4f * stride).HipsAt(0.03f * stride, -0.035f, 0f).Crouch(0.02f);
@@ -267,22 +278,26 @@ public static class MotionShapes
     }
 
     /// <summary>A whirl: the body spins <paramref name="turns"/> times about its feet with the blade held out;
-    /// the blade passes straight ahead at the middle of each turn.</summary>
-    public static AnimationClip Spin(string name, float length, float turns = 1f, Stance stance = Stance.Katana, float startTime = 0.15f)
+    /// the blade passes straight ahead at the middle of each turn. With <paramref name="loop"/> the clip is the
+    /// spinning alone, one cycle per length.</summary>
+    public static AnimationClip Spin(string name, float length, float turns = 1f, Stance stance = Stance.Katana, float startTime = 0.15f, bool loop = false)
     {
         Pose b = Poses.Of(stance);
         Pose outstretched = b.Crouch(0.06f).HoldR(V(0.42f, 0.26f, 0.12f), V(1f, 0.05f, 0.35f), V(0f, 1f, 0f))
             .ArmL(-10f, 0f, 70f).ElbowL(10f);
-        ClipBuilder c = Shape(name, length, stance == Stance.Katana ? Stance.OneHand : stance, loop: false);
-        float spinStart = length * startTime, spinEnd = length * 0.85f;
-        c.Key(0f, b).Key(spinStart, outstretched.RootTurn(0f, -40f, 0f));
+        ClipBuilder c = Shape(name, length, stance == Stance.Katana ? Stance.OneHand : stance, loop);
+        turns = MathF.Max(loop ? 1f : 0.25f, loop ? MathF.Round(turns) : turns);
+        float spinStart = loop ? 0f : length * startTime, spinEnd = loop ? length : length * 0.85f, from = loop ? 0f : -40f;
+        if (!loop) c.Key(0f, b);
+        c.Key(spinStart, outstretched.RootTurn(0f, from, 0f));
         int steps = Math.Max(4, (int)MathF.Ceiling(turns * 8f));
         for (int i = 1; i <= steps; i++)
         {
             float t = (float)i / steps;
-            c.Key(spinStart + (spinEnd - spinStart) * t, outstretched.RootTurn(0f, -40f + (360f * turns + 40f) * t, 0f));
+            c.Key(spinStart + (spinEnd - spinStart) * t, outstretched.RootTurn(0f, from + (360f * turns - from) * t, 0f));
         }
-        return c.Key(length, b).Linear().Build();
+        if (!loop) c.Key(length, b);
+        return c.Linear().Build();
     }
 
     // ---- blocks ---------------------------------------------------------------------------------
@@ -442,9 +457,11 @@ public static class MotionShapes
     /// <summary>
     /// Drawing the right hand's blade from the left hip into the stance. At <paramref name="grabTime"/> (a
     /// fraction of the length) the hand is on the handle and the clip calls <paramref name="grabEvent"/> (the
-    /// figure's own event by default, which moves the weapon into the hand).
+    /// figure's own event by default, which moves the weapon into the hand). <paramref name="upperBodyOnly"/>
+    /// leaves the legs to the clips below (drawing while running).
     /// </summary>
-    public static AnimationClip DrawSword(string name, float length = 1f, float grabTime = 0.35f, Stance stance = Stance.Katana, string? grabEvent = Figure.DrawWeaponEvent)
+    public static AnimationClip DrawSword(string name, float length = 1f, float grabTime = 0.35f, Stance stance = Stance.Katana, string? grabEvent = Figure.DrawWeaponEvent,
+        bool upperBodyOnly = false)
     {
         var (grip, blade) = SheathedBlade();
         Pose hold = Poses.Stand.Spine(8f, -16f, 0f).Head(-4f, 10f, 0f).WristL(V(-0.2f, -0.14f, 0.06f));
@@ -458,12 +475,14 @@ public static class MotionShapes
             .Key(0f, Poses.Stand).Key(length * g * 0.7f, reach).Key(length * g, grab)
             .Key(length * (g + (1f - g) * 0.3f), pull).Key(length * (g + (1f - g) * 0.6f), swing).Key(length, end);
         if (!string.IsNullOrEmpty(grabEvent)) c.Event(length * g, grabEvent);
+        if (upperBodyOnly) c.UpperBody();
         return c.Build();
     }
 
     /// <summary>Putting the right hand's blade back at the left hip; at <paramref name="releaseTime"/> (a fraction) the
     /// blade is home and the clip calls <paramref name="releaseEvent"/> (by default the figure's, which moves the weapon to its mount).</summary>
-    public static AnimationClip SheatheSword(string name, float length = 1.1f, float releaseTime = 0.65f, Stance stance = Stance.Katana, string? releaseEvent = Figure.SheatheWeaponEvent)
+    public static AnimationClip SheatheSword(string name, float length = 1.1f, float releaseTime = 0.65f, Stance stance = Stance.Katana, string? releaseEvent = Figure.SheatheWeaponEvent,
+        bool upperBodyOnly = false)
     {
         var (grip, blade) = SheathedBlade();
         Pose hold = Poses.Stand.Spine(6f, -12f, 0f).Head(-4f, 10f, 0f).WristL(V(-0.2f, -0.14f, 0.06f));
@@ -475,6 +494,7 @@ public static class MotionShapes
             .Key(0f, Poses.Of(stance)).Key(length * r * 0.35f, raise).Key(length * r * 0.7f, aim).Key(length * r, home)
             .Key(length * (r + (1f - r) * 0.4f), home.HoldR(grip - blade * 0.04f + V(0.03f, 0.06f, 0f), blade)).Key(length, Poses.Stand);
         if (!string.IsNullOrEmpty(releaseEvent)) c.Event(length * r, releaseEvent);
+        if (upperBodyOnly) c.UpperBody();
         return c.Build();
     }
 

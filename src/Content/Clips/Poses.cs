@@ -65,11 +65,20 @@ public static class Poses
         .HoldL(V(-0.16f, -0.08f, 0.24f), V(0.15f, 0.25f, 1f))
         .ArmR(-4f, 0f, 10f).ElbowR(24f);
 
-    /// <summary>The bow raised and drawn: left arm out to the front, right hand at the cheek.</summary>
-    public static Pose BowDrawn { get; } = FightingLegs
-        .Spine(0f, -28f, 0f).Head(0f, 26f, 0f)
-        .HoldL(V(-0.3f, 0.38f, 0.5f), Vector3.Transform(Vector3.UnitZ, Quaternion.Euler(0f, 28f, 0f)))
-        .WristR(V(-0.04f, 0.42f, 0.1f)).HandR(0f, 0f, 30f);
+    /// <summary>The bow raised and drawn: the body turned side-on, left arm and arrow pointing straight ahead,
+    /// right hand at the chin.</summary>
+    public static Pose BowDrawn { get; } = DrawnBow(60f);
+
+    private static Pose DrawnBow(float turn)
+    {
+        // Grips are given facing the target and turned into the waist's space.
+        Quaternion toWaist = Quaternion.Inverse(Quaternion.Euler(0f, turn, 0f));
+        Vector3 W(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), toWaist);
+        return FightingLegs.Hips(0f, turn * 0.35f, 0f)
+            .Spine(0f, turn * 0.65f, 0f).Head(0f, -turn * 0.9f, 0f)
+            .HoldL(W(-0.04f, 0.38f, 0.6f), W(0f, 0f, 1f))
+            .WristR(W(0.03f, 0.46f, 0.1f)).HandR(0f, 0f, 30f);
+    }
 
     /// <summary>A club resting on the right shoulder, the left fist forward.</summary>
     public static Pose HeavyGuard { get; } = FightingLegs

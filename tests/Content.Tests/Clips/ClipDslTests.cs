@@ -144,7 +144,27 @@ public class ClipDslTests : ContentTest
         ["bowFire"] = () => MotionShapes.BowShot("bowFire"),
         ["bowDraw"] = () => MotionShapes.BowDraw("bowDraw"),
         ["bowRelease"] = () => MotionShapes.BowRelease("bowRelease"),
+        ["runSwordBackward"] = () => MotionShapes.Run("runSwordBackward", stance: Stance.Katana, backward: true),
+        ["attackRollLoop"] = () => MotionShapes.Spin("attackRollLoop", 0.6f, 1f, loop: true),
+        ["blockStepLeft"] = () => MotionShapes.Strafe("blockStepLeft", MoveDirection.Left, upperBody: Poses.Block),
+        ["showSwordRun"] = () => MotionShapes.DrawSword("showSwordRun", upperBodyOnly: true),
     };
+
+    [Fact]
+    public void UpperBodyClipsLeaveTheLegsAndLoopingSpinsTurnWhole()
+    {
+        AnimationClip draw = MotionShapes.DrawSword("showSwordRun", upperBodyOnly: true);
+        Assert.Null(draw.GetTrack(FigureRig.ThighL));
+        Assert.Null(draw.GetTrack(FigureRig.Root));
+        Assert.NotNull(draw.GetTrack(FigureRig.UpperArmR));
+
+        AnimationClip spin = MotionShapes.Spin("attackRollLoop", 0.6f, 1f, loop: true);
+        Assert.Equal(WrapMode.Loop, spin.wrapMode);
+        AnimationCurve turn = spin.GetTrack(FigureRig.Root)!.GetCurve("localEulerAngles.y")!;
+        Assert.Equal(0f, turn.Evaluate(0f), 3);
+        Assert.Equal(360f, turn.Evaluate(0.6f), 3);
+        Assert.Equal(180f, turn.Evaluate(0.3f), 1);
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]

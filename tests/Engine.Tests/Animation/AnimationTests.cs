@@ -245,8 +245,12 @@ public class AnimationTests : AnimationFixture
         Seconds(0.5f);
         Assert.True(anim.IsPlaying("swingUpper"));
         Assert.False(anim.IsPlaying("swing"));
-        Assert.Equal("swingUpper", anim["swingUpper"]!.name);
         MathAssert.Near(1.5f, A.localPosition.X, 1e-3f);
+        Assert.Equal("swingUpper", anim["swingUpper"]!.name);
+        Assert.True(anim.HasClip("swingUpper"));
+        anim.RemoveClip("swingUpper");
+        Assert.False(anim.HasClip("swingUpper"));
+        Assert.True(anim.HasClip("swing"));
     }
 
     [Theory]
