@@ -28,6 +28,7 @@ public static class ContentCatalog
         // The full-screen grey pass of the failure display.
         Resources.Register("Shaders/BlackAndWhite", () => Shader.Find("Hidden/Gray"));
         Content.Sound.SoundLibrary.RegisterResources();
+        Fighters.ArrowTemplate.Register();
     }
 
     /// <summary>The courtyard at dusk with its main camera behind and above the centre.</summary>
