@@ -14,6 +14,7 @@ public class FSMComponent : Behaviour
     /// <summary>The kind of the default state.</summary>
     public AnimFSMStateType defFSMState = AnimFSMStateType.NONE;
 
+
     private Agent1? _agent;
     private AnimFSM? _fsm;
     private bool _buildFailed;
