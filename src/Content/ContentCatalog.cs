@@ -22,6 +22,7 @@ public static class ContentCatalog
         SceneManager.Register(FirstScene, BuildArena);
         SceneManager.Register("FigureLab", Demo.FigureLab.Build);
         SceneManager.Register(Demo.FighterGallery.SceneName, Demo.FighterGallery.Build);
+        Arena.ArenaStages.RegisterAll();
     }
 
     private static void RegisterResources()
@@ -31,6 +32,7 @@ public static class ContentCatalog
         Content.Sound.SoundLibrary.RegisterResources();
         Data.GameData.RegisterResources();
         Fighters.FighterTemplates.Register();
+        Fighters.ArrowTemplate.Register();
         Effects.FeedbackContent.Register();
     }
 
