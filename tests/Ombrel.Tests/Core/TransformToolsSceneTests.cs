@@ -7,6 +7,8 @@ using Ombrel.Utilities;
 
 namespace Ombrel.Tests.Core;
 
+using Camera = Engine.Rendering.Camera;
+
 public class TransformToolsSceneTests : EngineTest
 {
     private static TransformTools Tools => TransformTools.Instance;

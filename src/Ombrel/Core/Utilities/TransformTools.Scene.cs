@@ -6,6 +6,7 @@ using Engine.Rendering;
 namespace Ombrel.Utilities;
 
 using Input = Engine.Input.Input;
+using Camera = Engine.Rendering.Camera;
 
 public partial class TransformTools
 {
