@@ -20,6 +20,7 @@ public static class ContentCatalog
         ArenaBuilder.RegisterLayers();
         RegisterResources();
         SceneManager.Register(FirstScene, BuildArena);
+        SceneManager.Register("FigureLab", Demo.FigureLab.Build);
     }
 
     private static void RegisterResources()
@@ -36,5 +37,6 @@ public static class ContentCatalog
         ArenaBuilder.SetupDusk();
         Camera camera = ArenaBuilder.CreateMainCamera(new Vector3(0f, 8f, -6.4f), Vector3.Zero, 50f);
         UI.TestPanel.Build(camera);
+        Demo.FigureDemo.Build();
     }
 }

@@ -123,6 +123,9 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
     /// <summary>The clip added under that name, or null.</summary>
     public AnimationClip? GetClip(string? name) => Find(name)?._clip;
 
+    /// <summary>Whether a clip was added under that name.</summary>
+    public bool HasClip(string? name) => Find(name) is not null;
+
     public int GetClipCount() => _states.Count;
 
     internal void RenameState(AnimationState s, string newName)
@@ -255,7 +258,7 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
         g.StopNow();
         g._clip = null!;
         g._mixing.Clear();
-        g._mask = null;
+        g._maskBinding = null;
         _ghostPool.Push(g);
     }
 

@@ -163,8 +163,7 @@ public sealed class AnimationState
         _fadeRate = 0f;
         _fadeTarget = other._weight;
         _stopWhenFaded = false;
-        _mask = null;
-        _maskBinding = null;
+        _maskBinding = null; // the mask array is kept for reuse
     }
 
     internal void StopNow()

@@ -315,15 +315,14 @@ public class Animator : Behaviour, IPoseSampler
 
     /// <summary>Jumps to a state. With no time given, a state already current goes on and another starts at 0.</summary>
     public void Play(string? stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
-    {
-        var (s, l) = Resolve(stateName, layer);
-        if (s is not null) PlayState(s, l, normalizedTime);
-    }
+        => PlayState(Resolve(stateName, layer), normalizedTime);
 
     public void Play(int stateNameHash, int layer = -1, float normalizedTime = float.NegativeInfinity)
+        => PlayState(Resolve(stateNameHash, layer), normalizedTime);
+
+    private void PlayState((AnimatorState? state, int layer) target, float normalizedTime)
     {
-        var (s, l) = Resolve(stateNameHash, layer);
-        if (s is not null) PlayState(s, l, normalizedTime);
+        if (target.state is not null) PlayState(target.state, target.layer, normalizedTime);
     }
 
     private void PlayState(AnimatorState s, int layer, float normalizedTime)
@@ -346,36 +345,31 @@ public class Animator : Behaviour, IPoseSampler
 
     /// <summary>Cross-fades to a state over a fraction of the current state's length.</summary>
     public void CrossFade(string? stateName, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = float.NegativeInfinity, float normalizedTransitionTime = 0f)
-    {
-        var (s, l) = Resolve(stateName, layer);
-        if (s is null) return;
-        float len = _layers[l].Current.State?.length ?? 0f;
-        float seconds = len > 0f ? normalizedTransitionDuration * len : normalizedTransitionDuration;
-        float offset = float.IsFinite(normalizedTimeOffset) ? normalizedTimeOffset * s.length : 0f;
-        Transition(s, l, seconds, offset);
-    }
+        => NormalizedTransition(Resolve(stateName, layer), normalizedTransitionDuration, normalizedTimeOffset);
 
     public void CrossFade(int stateHashName, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = float.NegativeInfinity, float normalizedTransitionTime = 0f)
+        => NormalizedTransition(Resolve(stateHashName, layer), normalizedTransitionDuration, normalizedTimeOffset);
+
+    private void NormalizedTransition((AnimatorState? state, int layer) target, float duration, float offset)
     {
-        var (s, l) = Resolve(stateHashName, layer);
+        var (s, l) = target;
         if (s is null) return;
         float len = _layers[l].Current.State?.length ?? 0f;
-        float seconds = len > 0f ? normalizedTransitionDuration * len : normalizedTransitionDuration;
-        float offset = float.IsFinite(normalizedTimeOffset) ? normalizedTimeOffset * s.length : 0f;
-        Transition(s, l, seconds, offset);
+        float seconds = len > 0f ? duration * len : duration;
+        Transition(s, l, seconds, float.IsFinite(offset) ? offset * s.length : 0f);
     }
 
     /// <summary>Cross-fades to a state over <paramref name="fixedTransitionDuration"/> seconds.</summary>
     public void CrossFadeInFixedTime(string? stateName, float fixedTransitionDuration, int layer = -1, float fixedTimeOffset = 0f, float normalizedTransitionTime = 0f)
-    {
-        var (s, l) = Resolve(stateName, layer);
-        if (s is not null) Transition(s, l, fixedTransitionDuration, float.IsFinite(fixedTimeOffset) ? fixedTimeOffset : 0f);
-    }
+        => FixedTransition(Resolve(stateName, layer), fixedTransitionDuration, fixedTimeOffset);
 
     public void CrossFadeInFixedTime(int stateHashName, float fixedTransitionDuration, int layer = -1, float fixedTimeOffset = 0f, float normalizedTransitionTime = 0f)
+        => FixedTransition(Resolve(stateHashName, layer), fixedTransitionDuration, fixedTimeOffset);
+
+    private void FixedTransition((AnimatorState? state, int layer) target, float seconds, float offset)
     {
-        var (s, l) = Resolve(stateHashName, layer);
-        if (s is not null) Transition(s, l, fixedTransitionDuration, float.IsFinite(fixedTimeOffset) ? fixedTimeOffset : 0f);
+        var (s, l) = target;
+        if (s is not null) Transition(s, l, seconds, float.IsFinite(offset) ? offset : 0f);
     }
 
     /// <summary>

@@ -255,23 +255,15 @@ internal sealed class PoseMixer
     private static Quaternion CurrentRotation(Slot s)
         => s.WrittenVersion == s.Bone._version ? s.BaseRot : s.Bone.localRotation;
 
-    private static Vector3 SamplePosition(BoneTrack t, float time, Slot s)
-    {
-        AnimationCurve?[] c = t._curves;
-        return new Vector3(
-            c[BoneTrack.PosX]?.Evaluate(time) ?? s.RestPos.X,
-            c[BoneTrack.PosX + 1]?.Evaluate(time) ?? s.RestPos.Y,
-            c[BoneTrack.PosX + 2]?.Evaluate(time) ?? s.RestPos.Z);
-    }
+    private static Vector3 SamplePosition(BoneTrack t, float time, Slot s) => SampleVector(t._curves, BoneTrack.PosX, time, s.RestPos);
 
-    private static Vector3 SampleScale(BoneTrack t, float time, Slot s)
-    {
-        AnimationCurve?[] c = t._curves;
-        return new Vector3(
-            c[BoneTrack.ScaleX]?.Evaluate(time) ?? s.RestScale.X,
-            c[BoneTrack.ScaleX + 1]?.Evaluate(time) ?? s.RestScale.Y,
-            c[BoneTrack.ScaleX + 2]?.Evaluate(time) ?? s.RestScale.Z);
-    }
+    private static Vector3 SampleScale(BoneTrack t, float time, Slot s) => SampleVector(t._curves, BoneTrack.ScaleX, time, s.RestScale);
+
+    /// <summary>Three curves from <paramref name="first"/> on; a missing one keeps the rest value.</summary>
+    private static Vector3 SampleVector(AnimationCurve?[] c, int first, float time, Vector3 rest) => new(
+        c[first]?.Evaluate(time) ?? rest.X,
+        c[first + 1]?.Evaluate(time) ?? rest.Y,
+        c[first + 2]?.Evaluate(time) ?? rest.Z);
 
     private static Quaternion SampleRotation(BoneTrack t, float time, Slot s)
     {
@@ -286,9 +278,6 @@ internal sealed class PoseMixer
                 c[BoneTrack.RotX + 3]?.Evaluate(time) ?? s.RestRot.W);
             return q.normalized;
         }
-        return Quaternion.Euler(
-            c[BoneTrack.EulerX]?.Evaluate(time) ?? s.RestEuler.X,
-            c[BoneTrack.EulerX + 1]?.Evaluate(time) ?? s.RestEuler.Y,
-            c[BoneTrack.EulerX + 2]?.Evaluate(time) ?? s.RestEuler.Z);
+        return Quaternion.Euler(SampleVector(c, BoneTrack.EulerX, time, s.RestEuler));
     }
 }

@@ -89,12 +89,19 @@ public sealed class MeshBuilder
     public Mesh Build(string name)
     {
         var m = new Mesh(name);
+        WriteTo(m);
+        return m;
+    }
+
+    /// <summary>Replaces the data of an existing mesh with the collected pieces (one sub-mesh).</summary>
+    public void WriteTo(Mesh m)
+    {
+        m.Clear(keepVertexLayout: false);
         m.SetVertices(_v);
         m.SetNormals(_n);
         m.SetUVs(_uv);
         m.SetColors(_c);
         m.SetTriangles(_t, 0);
-        return m;
     }
 
     public void Clear()

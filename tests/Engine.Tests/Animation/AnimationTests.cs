@@ -245,8 +245,12 @@ public class AnimationTests : AnimationFixture
         Seconds(0.5f);
         Assert.True(anim.IsPlaying("swingUpper"));
         Assert.False(anim.IsPlaying("swing"));
-        Assert.Equal("swingUpper", anim["swingUpper"]!.name);
         MathAssert.Near(1.5f, A.localPosition.X, 1e-3f);
+        Assert.Equal("swingUpper", anim["swingUpper"]!.name);
+        Assert.True(anim.HasClip("swingUpper"));
+        anim.RemoveClip("swingUpper");
+        Assert.False(anim.HasClip("swingUpper"));
+        Assert.True(anim.HasClip("swing"));
     }
 
     [Theory]
@@ -373,5 +377,32 @@ public class AnimationTests : AnimationFixture
         anim.Play("x");
         Seconds(1.6f);
         Assert.Equal(["step", "Hit@0.5:x", "step", "Hit@0.5:x"], sink.Calls);
+    }
+}
+
+public class AnimationAllocationTests : AnimationFixture
+{
+    [Fact]
+    public void SamplingAndFadingAllocateNothingOnceWarm()
+    {
+        var paths = new[] { "root/a", "root/a/b", "root/c" };
+        var anim = WithClips(Slide("walk", 0f, 1f, 1f, WrapMode.Loop, paths), Slide("cut", 2f, 3f, 0.5f, WrapMode.Once, paths));
+        anim["cut"]!.layer = 1;
+        anim["cut"]!.AddMixingTransform(A);
+        var sampler = (IPoseSampler)anim;
+        void Cycle()
+        {
+            anim.CrossFade("walk", 0.1f);
+            for (int i = 0; i < 5; i++) sampler.Step(Dt);
+            anim.CrossFadeQueued("cut", 0.1f, QueueMode.PlayNow);
+            for (int i = 0; i < 5; i++) sampler.Step(Dt);
+            anim.CrossFadeQueued("cut", 0.1f, QueueMode.PlayNow);
+            for (int i = 0; i < 15; i++) sampler.Step(Dt);
+        }
+        Cycle();
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 20; n++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
