@@ -38,5 +38,6 @@ public static class ContentCatalog
         Camera camera = ArenaBuilder.CreateMainCamera(new Vector3(0f, 8f, -6.4f), Vector3.Zero, 50f);
         UI.TestPanel.Build(camera);
         Demo.FigureDemo.Build();
+        Demo.SlashEffects.Attach();
     }
 }

@@ -64,6 +64,17 @@ public class CameraTests : EngineTest
 
     // ---- third person ---------------------------------------------------------------------------
 
+    /// <summary>An orbit rig round a target at the origin, after its first frame.</summary>
+    private static CameraFollowThirdPerson StartedOrbit(float cameraSpeed = 20f)
+    {
+        MainCamera();
+        var rig = new GameObject("rig").AddComponent<CameraFollowThirdPerson>();
+        rig.target = new GameObject("t").transform;
+        rig.cameraSpeed = cameraSpeed;
+        Frames(1);
+        return rig;
+    }
+
     [Theory]
     // zoom, expected distance (defaults 2..8 start at 5)
     [InlineData(1f, 4f)]
@@ -72,10 +83,7 @@ public class CameraTests : EngineTest
     [InlineData(0f, 5f)]
     public void Third_person_zoom_stays_within_its_distances(float zoom, float expected)
     {
-        MainCamera();
-        var rig = new GameObject("rig").AddComponent<CameraFollowThirdPerson>();
-        rig.target = new GameObject("t").transform;
-        Frames(1);
+        CameraFollowThirdPerson rig = StartedOrbit();
         rig.Zoom(zoom);
         Assert.Equal(expected, rig.distance);
     }
@@ -86,10 +94,7 @@ public class CameraTests : EngineTest
     [InlineData(30f, -30f)]
     public void Third_person_pitch_cannot_pass_its_limits(float rotate, float expected)
     {
-        MainCamera();
-        var rig = new GameObject("rig").AddComponent<CameraFollowThirdPerson>();
-        rig.target = new GameObject("t").transform;
-        Frames(1);
+        CameraFollowThirdPerson rig = StartedOrbit();
         rig.RotateV(rotate);
         Assert.Equal(expected, rig.pitch);
     }
@@ -97,11 +102,8 @@ public class CameraTests : EngineTest
     [Fact]
     public void Third_person_orbits_behind_its_point_and_is_pulled_in_by_a_wall()
     {
-        Camera cam = MainCamera();
-        var rig = new GameObject("rig").AddComponent<CameraFollowThirdPerson>();
-        rig.target = new GameObject("t").transform;
-        rig.cameraSpeed = 1000f;   // factor clamps to 1: the camera lands on the wanted point
-        Frames(1);
+        CameraFollowThirdPerson rig = StartedOrbit(cameraSpeed: 1000f);   // factor clamps to 1: the camera lands on the wanted point
+        Camera cam = Camera.main!;
         rig.RotateH(90f);
         Frames(1);
         // yaw 90: forward is +x, so the camera sits 5 units toward -x

@@ -43,6 +43,12 @@ public class CameraFollowThirdPerson : CameraFollow
         _initMaxVerticalRotAngle = maxVerticalRotAngle;
         _initMinDistance = minDistance;
         _initMaxDistance = maxDistance;
+        CentreView();
+    }
+
+    /// <summary>The distance halfway between the limits and the camera facing along the orbited point.</summary>
+    private void CentreView()
+    {
         distance = (minDistance + maxDistance) / 2f;
         if (cam.IsAlive() && lookAt.IsAlive()) cam!.transform.forward = lookAt!.forward;
     }
@@ -55,8 +61,7 @@ public class CameraFollowThirdPerson : CameraFollow
         maxVerticalRotAngle = _initMaxVerticalRotAngle;
         minDistance = _initMinDistance;
         maxDistance = _initMaxDistance;
-        distance = (minDistance + maxDistance) / 2f;
-        if (cam.IsAlive() && lookAt.IsAlive()) cam!.transform.forward = lookAt!.forward;
+        CentreView();
     }
 
     /// <summary>A positive value moves in, down to <see cref="minDistance"/>; a negative one out, up to <see cref="maxDistance"/>.</summary>
