@@ -223,7 +223,11 @@ public class BlackBoard1
         }
     }
 
-    public bool LookAtDesiredTarget => HasAttackTarget && AngleOfForwardToDesiredTarget <= 10f;
+    /// <summary>Looking at the target: within 10 degrees of it (10 itself included, with the rounding of single precision).</summary>
+    public bool LookAtDesiredTarget => HasAttackTarget && AngleOfForwardToDesiredTarget <= 10f + AngleTolerance;
+
+    /// <summary>Degrees an angle computed in single precision may stray from the exact one.</summary>
+    private const float AngleTolerance = 1e-3f;
 
     public bool AheadOfDesiredTarget
         => HasAttackTarget && Agent.IsAlive() && TransformTools.Instance.IsAheadOfTarget(Agent!.Transform, desiredTarget!.Transform);
