@@ -152,4 +152,26 @@ public class AnimSetComboTests : DataTestBase
         Assert.Contains(Warnings, w => w.Contains("the clip 'runSwordBackward' is missing"));
         Assert.Empty(Errors);
     }
+
+    [Theory]
+    [InlineData(AgentType.PLAYER, 0.9f)]
+    [InlineData(AgentType.RAVOK, 1.2f)]
+    public void The_player_set_plays_its_injuries_slower_for_the_player_than_for_others(AgentType kind, float speed)
+    {
+        Registry(Row(AssetDataType.ATTACK_ANIM, AttackTable()));
+        var go = new GameObject("swordsman");
+        go.SetActive(false);
+        var anim = go.AddComponent<Animation>();
+        foreach (string clip in new[] { "injuryFrontSword", "injuryBackSword", "attackOO", "evadeSword" })
+            anim.AddClip(new AnimationClip(clip), clip);
+        go.AddComponent<AnimSetPlayer>();
+        go.AddComponent<Agent1>().agentType = kind;
+        go.SetActive(true);
+
+        Assert.Equal(speed, anim["injuryFrontSword"]!.speed);
+        Assert.Equal(speed, anim["injuryBackSword"]!.speed);
+        Assert.Equal(1, anim["injuryBackSword"]!.layer);
+        Assert.Equal((1.5f, 1), (anim["attackOO"]!.speed, anim["attackOO"]!.layer));
+        Assert.Equal(1, anim["evadeSword"]!.layer);
+    }
 }

@@ -199,6 +199,25 @@ public class AnimSetGetterTests : DataTestBase
     [InlineData("Buddy", "Injury KATANA BACK", "injury")]
     [InlineData("Buddy", "Death KATANA BACK", "backDead")]
     [InlineData("Buddy", "Death KATANA FRONT", "frontDead")]
+    // the player (and the Ravok swordsman)
+    [InlineData("Player", "Idle KATANA IN_HAND", "idleSword")]
+    [InlineData("Player", "Idle KATANA NOT_IN_HANDS", "idle")]
+    [InlineData("Player", "IdleAction KATANA IN_HAND", "idle")]
+    [InlineData("Player", "Move WALK FORWARD KATANA NOT_IN_HANDS", "walk")]
+    [InlineData("Player", "Move WALK LEFTWARD KATANA IN_HAND", "walkSword")]
+    [InlineData("Player", "Move RUN FORWARD KATANA NOT_IN_HANDS", "run")]
+    [InlineData("Player", "Move SPRINT BACKWARD KATANA IN_HAND", "runSword")]
+    [InlineData("Player", "Rotate WALK LEFT", "<null>")]
+    [InlineData("Player", "Roll KATANA NOT_IN_HANDS", "evadeSword")]
+    [InlineData("Player", "Block START KATANA", "<null>")]
+    [InlineData("Player", "Knockdown Down KATANA", "<null>")]
+    [InlineData("Player", "Show KATANA", "showSwordRun")]
+    [InlineData("Player", "Hide KATANA", "hidSwordRun")]
+    [InlineData("Player", "Phase 1", "<null>")]
+    [InlineData("Player", "Injury KATANA BACK", "injuryBackSword")]
+    [InlineData("Player", "Injury KATANA FRONT", "injuryFrontSword")]
+    [InlineData("Player", "Death KATANA BACK", "deathBack")]
+    [InlineData("Player", "Death KATANA NONE", "deathFront")]
     public void Getter_answers(string set, string query, string expected)
     {
         Random.InitState(11);
