@@ -133,6 +133,9 @@ public sealed class GalleryDriver : Behaviour
 public sealed class GalleryLabels : Behaviour
 {
     private GUIStyle? _name, _clip;
+    private GalleryDriver[] _drivers = [];
+
+    public override void Start() => _drivers = FindObjectsOfType<GalleryDriver>();
 
     public override void OnGUI()
     {
@@ -140,8 +143,9 @@ public sealed class GalleryLabels : Behaviour
         if (cam is null) return;
         _name ??= new GUIStyle(GUI.skin.label) { fontSize = 13, alignment = GUITextAnchor.MiddleCenter };
         _clip ??= new GUIStyle(GUI.skin.label) { fontSize = 11, alignment = GUITextAnchor.MiddleCenter };
-        foreach (GalleryDriver d in FindObjectsOfType<GalleryDriver>())
+        foreach (GalleryDriver d in _drivers)
         {
+            if (!d.IsAlive()) continue;
             Vector3 screen = cam.WorldToScreenPoint(d.transform.position + new Vector3(0f, -0.15f, 0f));
             if (screen.Z <= 0f) continue;
             float y = Screen.height - screen.Y + d.labelRow * 30f;
