@@ -1,13 +1,11 @@
 using Engine;
-using Ombrel.Effect;
 using Content.Sound;
 
 namespace Content.Effects;
 
 /// <summary>
 /// What a fight needs to be seen and heard: the templates of its effects, the scene managers that play them,
-/// and the feedback parts of a fighter template (its sound table, the player's sword trails, the ninja's
-/// after-images).
+/// and the feedback parts of a fighter template (its sound table, the player's sword trails).
 /// </summary>
 public static class FeedbackContent
 {
@@ -63,22 +61,13 @@ public static class FeedbackContent
         souls.SoulLife = 60f;
     }
 
-    /// <summary>
-    /// Gives a fighter (template or instance) of the kind its feedback parts: the sound table for its kind, the
-    /// player's sword trails and the ninja's after-images.
-    /// </summary>
+    /// <summary>Gives a fighter (template or instance) of the kind its feedback parts: the sound table for its kind and
+    /// the player's sword trails.</summary>
     public static void Dress(GameObject fighter, AgentType kind)
     {
         Register();
         FightersSoundTables.AddTo(fighter, kind);
         if (kind == AgentType.PLAYER && fighter.GetComponent<PlayerSwordTrailMgr>() is null)
             fighter.AddComponent<PlayerSwordTrailMgr>().swordTrailRootPrefab = Resources.Load<GameObject>(SwordTrailTemplates.Path);
-        if (kind == AgentType.NINJA && fighter.GetComponent<MotionTrace>() is null)
-        {
-            MotionTrace trace = fighter.AddComponent<MotionTrace>();
-            trace.target = fighter;
-            trace.sampleInterval = 0.04f;
-            trace.sampleLife = 0.3f;
-        }
     }
 }
