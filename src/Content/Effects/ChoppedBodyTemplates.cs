@@ -51,7 +51,7 @@ public static class ChoppedBodyTemplates
             foreach (ChoppedBodyType1 p in PieceKinds)
             {
                 ChoppedBodyType1 piece = p;
-                Resources.Register(PathOf(kind, piece), () => Build(kind, piece));
+                if (!Resources.Exists(PathOf(kind, piece))) Resources.Register(PathOf(kind, piece), () => Build(kind, piece));
             }
         }
     }

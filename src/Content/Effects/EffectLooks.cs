@@ -75,6 +75,27 @@ public static class EffectLooks
         return new Color(0.09f, 0.07f, 0.05f, alpha * 0.95f);
     }));
 
+    /// <summary>The profile across a sword trail (v from the blade's base at 0 to its tip at 1): a faint wash that
+    /// brightens toward the tip and ends in a hard bright edge.</summary>
+    public static Texture2D TrailProfile => Once("trailProfile", () =>
+    {
+        const int h = 64;
+        var t = new Texture2D(4, h) { name = "TrailProfile", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
+        var px = new Color32[4 * h];
+        for (int j = 0; j < h; j++)
+        {
+            float v = (j + 0.5f) / h;
+            float wash = 0.12f + 0.55f * v * v;
+            float edge = MathF.Exp(-MathF.Pow((v - 0.93f) / 0.05f, 2f));
+            float a = Math.Clamp(wash + edge, 0f, 1f) * Smooth(1f, 0.97f, v);
+            byte b = (byte)(255f * Math.Clamp(0.75f + 0.25f * edge, 0f, 1f));
+            for (int i = 0; i < 4; i++) px[j * 4 + i] = new Color32(b, b, 255, (byte)(a * 255f));
+        }
+        t.SetPixels32(px);
+        t.Apply();
+        return t;
+    });
+
     /// <summary>Decal materials: transparent, unlit, over one of the textures.</summary>
     public static Material Decal(string name, Texture2D texture) => Once("decal:" + name, () =>
     {

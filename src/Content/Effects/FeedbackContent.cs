@@ -14,13 +14,9 @@ public static class FeedbackContent
     /// <summary>Seconds a blood splat stays.</summary>
     public const float BloodLife = 12f;
 
-    private static bool _registered;
-
-    /// <summary>Registers every effect template by path (once).</summary>
+    /// <summary>Registers every effect template by path (each path once: a template already registered is kept).</summary>
     public static void Register()
     {
-        if (_registered) return;
-        _registered = true;
         FightersSoundTables.Register();
         ParticleTemplates.Register();
         OrbTemplate.Register();

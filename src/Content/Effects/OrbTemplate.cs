@@ -14,7 +14,10 @@ public static class OrbTemplate
 {
     public const string Path = "Prefabs/Effects/Soul";
 
-    public static void Register() => Resources.Register(Path, Build);
+    public static void Register()
+    {
+        if (!Resources.Exists(Path)) Resources.Register(Path, Build);
+    }
 
     public static GameObject Build()
     {
@@ -27,7 +30,7 @@ public static class OrbTemplate
 
         var glow = new GameObject("Mesh");
         glow.transform.SetParent(root.transform, false);
-        glow.transform.localScale = new Vector3(0.26f);
+        glow.transform.localScale = new Vector3(0.32f);
         glow.AddComponent<MeshFilter>().sharedMesh = Primitives.GetShared(PrimitiveType.Sphere);
         MeshRenderer r = glow.AddComponent<MeshRenderer>();
         Material look = EffectLooks.Glow("Orb");
@@ -38,8 +41,8 @@ public static class OrbTemplate
         var trailGo = new GameObject("Trail");
         trailGo.transform.SetParent(root.transform, false);
         TrailRenderer trail = trailGo.AddComponent<TrailRenderer>();
-        trail.time = 0.6f;
-        trail.startWidth = 0.2f;
+        trail.time = 0.8f;
+        trail.startWidth = 0.24f;
         trail.endWidth = 0f;
         trail.minVertexDistance = 0.04f;
         trail.endColor = new Color(1f, 1f, 1f, 0f);

@@ -35,7 +35,7 @@ public static class ParticleTemplates
         foreach (ParticleType t in Types)
         {
             ParticleType type = t;
-            Resources.Register(PathOf(type), () => Build(type));
+            if (!Resources.Exists(PathOf(type))) Resources.Register(PathOf(type), () => Build(type));
         }
     }
 

@@ -23,21 +23,34 @@ public static class SwordTrailTemplates
     public const float RootHeight = 0.15f;
 
     /// <summary>Seconds of the cut before and after each hit that the ribbon covers.</summary>
-    public const float Before = 0.16f, After = 0.05f;
+    public const float Before = 0.22f, After = 0.06f;
 
     private const int SamplesPerHit = 16;
 
-    public static void Register() => Resources.Register(Path, Build);
+    public static void Register()
+    {
+        if (!Resources.Exists(Path)) Resources.Register(Path, Build);
+    }
 
     /// <summary>The attack rows that name a sword trail, first row per name.</summary>
     public static List<AnimAttackData> TrailRows()
     {
         var rows = new List<AnimAttackData>();
-        if (Resources.Load<AssetAttackAnim>(GameData.AssetPaths[AssetDataType.ATTACK_ANIM]) is not { } asset) return rows;
+        if (AttackRows() is not { } asset) return rows;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (AnimAttackData? row in asset.attackAnimations)
             if (row is not null && !string.IsNullOrEmpty(row.swordTrailName) && seen.Add(row.swordTrailName)) rows.Add(row);
         return rows;
+    }
+
+    /// <summary>The attack-animation table: the registered data asset, or read from the shipped file when the
+    /// data assets are not registered (a template built on its own).</summary>
+    private static AssetAttackAnim? AttackRows()
+    {
+        string path = GameData.AssetPaths[AssetDataType.ATTACK_ANIM];
+        if (Resources.Exists(path)) return Resources.Load<AssetAttackAnim>(path);
+        GameData.Table table = GameData.Tables.First(t => t.Kind == AssetDataType.ATTACK_ANIM);
+        return GameData.Load(table, GameData.ReadFile(table.FileName)?.text) as AssetAttackAnim;
     }
 
     public static GameObject Build()
@@ -78,6 +91,7 @@ public static class SwordTrailTemplates
     private static Material Look()
     {
         Material m = EffectLooks.Glow("SwordTrail");
+        m.mainTexture = EffectLooks.TrailProfile;
         m.SetColor("_TintColor", Color.white);
         m.cullMode = CullMode.Off;
         return m;
@@ -108,9 +122,10 @@ public static class SwordTrailTemplates
                 Vector3 lift = new(0f, RootHeight, 0f);
                 v.Add(root.InverseTransformPoint(bladeBase.position) - lift);
                 v.Add(root.InverseTransformPoint(tip.position) - lift);
-                // The head of the stroke (the latest samples) is bright, its tail dies away; the inner edge is faint.
-                float head = MathF.Pow(k, 1.6f);
-                c.Add(new Color(1f, 1f, 1f, 0.15f * head));
+                // The head of the stroke (the latest samples) is bright and its tail dies away; across the band the
+                // look's texture brightens toward the tip.
+                float head = MathF.Pow(k, 1.2f);
+                c.Add(new Color(1f, 1f, 1f, head));
                 c.Add(new Color(1f, 1f, 1f, head));
                 uv.Add(new Vector2(k, 0f));
                 uv.Add(new Vector2(k, 1f));

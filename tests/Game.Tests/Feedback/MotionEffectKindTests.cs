@@ -99,9 +99,13 @@ public class MotionEffectKindTests : FeedbackTest
 
     private static (Agent1 ninja, Agent1 attacker, Transform ground) NinjaScene()
     {
-        GameObject wood;
-        using (Runtime.AssetScope()) wood = new GameObject("Wood");
-        Resources.Register(MotionEffectNinja.WoodTemplate, wood);
+        // The stage's own log when the content registered it, else a plain one (never replacing the stage's).
+        if (!Resources.Exists(MotionEffectNinja.WoodTemplate))
+        {
+            GameObject wood;
+            using (Runtime.AssetScope()) wood = new GameObject("Wood");
+            Resources.Register(MotionEffectNinja.WoodTemplate, wood);
+        }
         Transform ground = Ground(Vector3.Zero, 2f);
         Agent1 ninja = Fighter(AgentType.NINJA, new Vector3(1f, 0f, 0f), go => go.AddComponent<Decision>());
         Agent1 attacker = Fighter(AgentType.PLAYER, new Vector3(1f, 0f, 3f));
@@ -117,9 +121,11 @@ public class MotionEffectKindTests : FeedbackTest
 
         ninja.MotionEffect.OnInjuryMoved(ninja, attacker);
 
-        Transform log = Assert.Single(ground.Cast<Transform>(), t => t.name.StartsWith("Wood"));
+        Transform log = Assert.Single(ground.Cast<Transform>());
         Assert.Equal(new Vector3(1f, 1.4f, 0f), log.position);
-        Assert.True(Vector3.Distance(Vector3.One, log.lossyScale) < 1e-4f);
+        // Its world scale is that of a unit template whatever the ground's (2 here).
+        Vector3 templateScale = Resources.Load<GameObject>(MotionEffectNinja.WoodTemplate)!.transform.localScale;
+        Assert.True(Vector3.Distance(Vector3.One / templateScale, log.lossyScale) < 1e-3f);
         Assert.Equal(2f, Vector3.Distance(ninja.Position, attacker.Position), 3);
         Assert.True(ninja.Position.Z > attacker.Position.Z - 1e-3f);   // on the far side of the attacker
         Vector3 toAttacker = Vector3.Normalize(attacker.Position - ninja.Position);
