@@ -10,8 +10,8 @@ namespace Content.Demo;
 
 /// <summary>
 /// A short fight that shows the fight's feedback: the player, made from its own template, cuts down a ring of
-/// enemies that stand their ground (their decisions off), with the sword trails of its cuts, the blood and
-/// sparks of the hits, severed bodies and the experience orbs that fly back to it. "FeedbackDemoStill" is
+/// enemies that stand their ground until they fall, with the sword trails of its cuts, the blood and sparks of the
+/// hits, severed bodies and the experience orbs that fly back to it. "FeedbackDemoStill" is
 /// the same fight that freezes the first moment when blood, a trail and orbs are all on screen (the picture
 /// CI keeps).
 /// </summary>
@@ -66,19 +66,27 @@ public static class FeedbackDemo
 }
 
 /// <summary>
-/// Drives the demo fight: the player walks to the nearest standing enemy and attacks it with its own cuts until
-/// it falls; it only walks off to the next one once the orbs of its kills have come to it. It keeps the score
+/// Drives the demo fight: the player (its own decisions off) walks to the nearest standing enemy and attacks it
+/// with its own cuts until it falls; it only walks far off once the orbs of its kills have come to it. It keeps the score
 /// the fight must add up to (the experience its victims carried).
 /// </summary>
 public sealed class FeedbackDemoDirector : Behaviour
 {
+    /// <summary>A walk longer than this waits for the orbs of the last kills.</summary>
+    public const float FarWalk = 3.5f;
+
+
     public RoundMgr? stage;
     public Agent1? player;
     public List<Agent1> enemies = new();
     /// <summary>Stop the clock the first moment blood, a sword trail and orbs are all on screen.</summary>
     public bool freezeOnShowcase;
 
+    /// <summary>How far from the centre an enemy still counts as in the ring.</summary>
+    public const float RingRadius = 3f;
+
     private AnimFSMEventAttackMelee? _attack;
+    private Vector3 _centre;
     private readonly HashSet<Agent1> _dead = new();
 
     /// <summary>Enemies killed so far.</summary>
@@ -91,7 +99,7 @@ public sealed class FeedbackDemoDirector : Behaviour
     public bool Finished { get; private set; }
     /// <summary>A sword trail was on show at some frame.</summary>
     public bool TrailSeen { get; private set; }
-    /// <summary>The showcase moment came (and, when asked, the clock stopped there).</summary>
+    /// <summary>The still's moment came and the clock stopped there (only when asked to freeze).</summary>
     public bool Showcased { get; private set; }
 
     public override void Update()
@@ -101,8 +109,9 @@ public sealed class FeedbackDemoDirector : Behaviour
         foreach (Agent1 e in enemies)
         {
             if (!e.IsAlive()) continue;
-            if (e.Decision.IsAlive()) e.Decision!.enabled = false;
-            if (!e.BlackBoard.IsAlive && _dead.Add(e)) ExpectedExp += e.BlackBoard.expBonusOnKilled;
+            bool alive = e.BlackBoard.IsAlive;
+            if (e.Decision.IsAlive() && !_dead.Contains(e)) e.Decision!.enabled = !alive;
+            if (!alive && _dead.Add(e)) ExpectedExp += e.BlackBoard.expBonusOnKilled;
         }
         Watch();
 
@@ -113,7 +122,7 @@ public sealed class FeedbackDemoDirector : Behaviour
             _attack = null;
         }
         Agent1? target = Nearest(out float dist);
-        bool orbsOut = OrbsOut() > 0;
+        bool orbsOut = OrbsOut() > 0 || SoulAttachMgr.Instance?.PendingCount > 0;
         if (target is null)
         {
             Finished = !orbsOut;
@@ -124,8 +133,8 @@ public sealed class FeedbackDemoDirector : Behaviour
         float reach = player.BlackBoard.weaponRange * 0.9f;
         if (dist > reach)
         {
-            // Walking away would leave the orbs behind: they come first.
-            if (orbsOut) return;
+            // A long walk would leave the orbs behind (they only fly to a player within a few steps): they come first.
+            if (orbsOut && dist > FarWalk) return;
             Vector3 dir = to.normalized;
             player.transform.rotation = Quaternion.LookRotation(dir, Vector3.UnitY);
             player.CharacterController?.Move(dir * 3.5f * Time.deltaTime + new Vector3(0f, -0.1f, 0f));
@@ -147,9 +156,21 @@ public sealed class FeedbackDemoDirector : Behaviour
     {
         if (!stage.IsAlive() || !stage!.Player.IsAlive()) return false;
         player = stage.Player;
+        _centre = player!.Position;
+        if (player!.Decision.IsAlive()) player.Decision!.enabled = false;
         foreach ((AgentType kind, Vector3 at) in FeedbackDemo.Ring)
-            if (stage.SpawnEnemy(kind, player!.Position + at, false) is { } e && e.GetComponent<Agent1>() is { } agent)
-                enemies.Add(agent);
+        {
+            if (stage.SpawnEnemy(kind, player!.Position + at, false) is not { } e || e.GetComponent<Agent1>() is not { } agent) continue;
+            // They only ever play their death: their decisions stay off while they live (they stand their ground, unmoved
+            // by the blows) and come on when they die.
+            if (e.GetComponent<DecisionGOAP>() is { } decision)
+            {
+                decision._goals = [GOAPGoalType1.REACT_TO_DAMAGE];
+                decision._actions = [GOAPActionType1.REACT_TO_DAMAGE];
+                decision.enabled = false;
+            }
+            enemies.Add(agent);
+        }
         return true;
     }
 
@@ -158,15 +179,20 @@ public sealed class FeedbackDemoDirector : Behaviour
         if (freezeOnShowcase && Showcased) Time.timeScale = 1f;
     }
 
-    private Agent1? Nearest(out float best)
+    /// <summary>The standing enemy to fight next: the nearest, those knocked out of the ring coming last. <paramref name="dist"/>
+    /// is its distance from the player.</summary>
+    private Agent1? Nearest(out float dist)
     {
         Agent1? target = null;
-        best = float.MaxValue;
+        float best = float.MaxValue;
+        dist = float.MaxValue;
         foreach (Agent1 e in enemies)
         {
             if (!e.IsAlive() || !e.BlackBoard.IsAlive) continue;
             float d = Vector3.Distance(e.Position, player!.Position);
-            if (d < best) { best = d; target = e; }
+            float outside = MathF.Max(0f, Vector3.Distance(e.Position, _centre) - RingRadius);
+            float score = d + 3f * outside;
+            if (score < best) { best = score; target = e; dist = d; }
         }
         return target;
     }
@@ -174,10 +200,12 @@ public sealed class FeedbackDemoDirector : Behaviour
     /// <summary>Orbs on their way, at least <paramref name="minAge"/> seconds old.</summary>
     private static int OrbsOut(float minAge = 0f)
     {
+        SoulAttachMgr? souls = SoulAttachMgr.Instance;
+        if (souls is null) return 0;
         int n = 0;
         float now = Time.timeSinceLevelLoad;
-        foreach (Soul s in FindObjectsOfType<Soul>())
-            if (s.gameObject.activeInHierarchy && now - s.BornTimer >= minAge) n++;
+        foreach (Soul s in souls.LiveSouls)
+            if (s.IsAlive() && now - s.BornTimer >= minAge) n++;
         return n;
     }
 
@@ -190,7 +218,7 @@ public sealed class FeedbackDemoDirector : Behaviour
                     trail = MathF.Max(trail, r.sharedMaterial!.GetColor("_TintColor").a);
         TrailSeen |= trail > 0f;
         // The still: a fresh trail, a good spray of blood and the orbs of a kill drifting clear of its body.
-        if (Showcased || trail < 0.55f || OrbsOut(1.2f) < 2 || BloodOut() < 12) return;
+        if (!freezeOnShowcase || Showcased || trail < 0.55f || OrbsOut(1.2f) < 2 || BloodOut() < 12) return;
         Showcased = true;
         if (freezeOnShowcase) Time.timeScale = 0f;
     }

@@ -93,13 +93,13 @@ public static class ParticleTemplates
         float k = big ? 1.6f : 1f;
         ParticleSystem drops = Emitter(root, "drops", new Vector3(0f, 1.25f, 0f), EffectLooks.Blended("BloodDrop"));
         drops.duration = 0.15f;
-        drops.bursts.Add(new ParticleBurst(0f, big ? 60 : 28));
+        drops.bursts.Add(new ParticleBurst(0f, big ? 64 : 36));
         drops.shape = ParticleShape.Cone;
         drops.shapeAngle = big ? 38f : 28f;
         drops.shapeRadius = 0.12f;
         drops.startLifetime = new MinMax(0.45f, 0.85f);
         drops.startSpeed = new MinMax(2.2f * k, 5f * k);
-        drops.startSize = new MinMax(0.06f * k, 0.16f * k);
+        drops.startSize = new MinMax(0.08f * k, 0.2f * k);
         drops.startColor = EffectLooks.BloodBright;
         drops.startColorAlt = EffectLooks.BloodDark;
         drops.gravityModifier = 1.4f;
@@ -110,14 +110,14 @@ public static class ParticleTemplates
 
         ParticleSystem mist = Emitter(root, "mist", new Vector3(0f, 1.25f, 0.1f), EffectLooks.Blended("BloodMist"));
         mist.duration = 0.1f;
-        mist.bursts.Add(new ParticleBurst(0f, big ? 14 : 7));
+        mist.bursts.Add(new ParticleBurst(0f, big ? 16 : 9));
         mist.shape = ParticleShape.Cone;
         mist.shapeAngle = 45f;
         mist.shapeRadius = 0.1f;
         mist.startLifetime = new MinMax(0.35f, 0.6f);
         mist.startSpeed = new MinMax(0.6f, 1.6f * k);
         mist.startSize = new MinMax(0.3f * k, 0.55f * k);
-        mist.startColor = new Color(0.45f, 0.03f, 0.04f, 0.55f);
+        mist.startColor = new Color(0.5f, 0.03f, 0.04f, 0.7f);
         mist.drag = 3f;
         mist.sizeOverLifetime = FloatCurve.Linear(0.6f, 1.4f);
         mist.colorOverLifetime = Fade(Color.white, Color.white, (0f, 1f), (1f, 0f));

@@ -16,6 +16,8 @@ public class SoulAttachMgr : Singleton<SoulAttachMgr>
     public const int PoolCapacity = 20;
 
     private GameObjectPool? _pool;
+    private readonly List<Soul> _live = new();
+    private int _pending;
     /// <summary>Radius of the sphere around the start point in which the wander points lie.</summary>
     public float wanderRadius = 1.5f;
     /// <summary>Number of random wander points.</summary>
@@ -40,6 +42,12 @@ public class SoulAttachMgr : Singleton<SoulAttachMgr>
     /// <summary>Idle orbs in the pool.</summary>
     public int IdleCount => _pool?.Count ?? 0;
 
+    /// <summary>The orbs out in the scene (spawned and not yet collected), oldest first.</summary>
+    public IReadOnlyList<Soul> LiveSouls => _live;
+
+    /// <summary>Orbs asked for whose spawn delay is still running.</summary>
+    public int PendingCount => _pending;
+
     public override void Start() => MakePool();
 
     private GameObjectPool MakePool() => _pool ??= new GameObjectPool(PoolCapacity, _soulPrefab, 300f);
@@ -53,12 +61,14 @@ public class SoulAttachMgr : Singleton<SoulAttachMgr>
     public void GenerateSouls(Agent1? target, Vector3 targetPosOffset, int totalExp, int count, Vector3 pos, float delay)
     {
         if (!target.IsAlive() || count == 0 || totalExp == 0 || totalExp < count) return;
+        _pending += count;
         StartRoutine(GenerateSoulsImpl(target!, targetPosOffset, totalExp, count, pos, delay));
     }
 
     private IEnumerator GenerateSoulsImpl(Agent1 target, Vector3 targetPosOffset, int totalExp, int count, Vector3 pos, float delay)
     {
         yield return new WaitForSeconds(delay);
+        _pending -= count;
         int share = totalExp / count;
         for (int i = 0; i < count; i++)
         {
@@ -87,6 +97,7 @@ public class SoulAttachMgr : Singleton<SoulAttachMgr>
                 trail.Clear();
             }
             go.SetActive(true);
+            _live.Add(soul);
         }
     }
 
@@ -95,6 +106,7 @@ public class SoulAttachMgr : Singleton<SoulAttachMgr>
     {
         if (!soul.IsAlive()) return;
         GameObject go = soul!.gameObject;
+        _live.Remove(soul);
         go.SetActive(false);
         MakePool().Collect(go);
     }
