@@ -72,22 +72,15 @@ public class GOAPActionReactToDamage(GOAPActionType1 actionType, Agent1 agent, L
     private void SendInjuryEvent()
     {
         AnimFSMEventInjury ev = Take(ref _eventInjury);
-        BlackBoard1 bb = BlackBoard;
-        ev.damageType = bb.damageType;
-        ev.fromWeapon = bb.attackerWeapon;
-        ev.attacker = bb.Attacker;
-        ev.impuls = bb.impuls;
+        LastBlow(out ev.damageType, out ev.fromWeapon, out ev.attacker, out ev.impuls);
         Send(ev);
     }
 
     private void SendKnockDownEvent()
     {
         AnimFSMEventKnockDown ev = Take(ref _eventKnockDown);
-        BlackBoard1 bb = BlackBoard;
-        ev.fromWeapon = bb.attackerWeapon;
-        ev.attacker = bb.Attacker;
-        ev.impuls = bb.impuls;
-        ev.lyingTime = bb.knockDownLyingTime;
+        LastBlow(out _, out ev.fromWeapon, out ev.attacker, out ev.impuls);
+        ev.lyingTime = BlackBoard.knockDownLyingTime;
         Send(ev);
     }
 
@@ -180,11 +173,7 @@ public class GOAPActionReactToDamageBoss(GOAPActionType1 actionType, Agent1 agen
             GiveBack(ref _eventInjury);
         }
         AnimFSMEventInjuryBoss ev = Take(ref _eventInjury);
-        BlackBoard1 bb = BlackBoard;
-        ev.damageType = bb.damageType;
-        ev.fromWeapon = bb.attackerWeapon;
-        ev.attacker = bb.Attacker;
-        ev.impuls = bb.impuls;
+        LastBlow(out ev.damageType, out ev.fromWeapon, out ev.attacker, out ev.impuls);
         Send(ev);
     }
 
