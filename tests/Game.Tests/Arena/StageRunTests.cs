@@ -23,6 +23,8 @@ public class StageRunTests : ArenaTest
         Content.Sound.SoundLibrary.RegisterResources();
         Content.Data.GameData.RegisterResources();
         Content.Fighters.FighterTemplates.Register();
+        Content.Effects.FeedbackContent.Register();
+        Content.Effects.SwordTrailTemplates.Register(); // built afresh over the real attack rows
         ArenaStages.RegisterResources();
         StageProps.RegisterTemplates();
         ArenaStages.RegisterAll();
