@@ -34,6 +34,7 @@ public static class ContentCatalog
         Data.GameData.RegisterResources();
         Fighters.FighterTemplates.Register();
         Fighters.ArrowTemplate.Register();
+        Effects.FeedbackContent.Register();
     }
 
     /// <summary>The courtyard at dusk with its main camera behind and above the centre.</summary>

@@ -82,6 +82,7 @@ public static class FighterTemplates
         go.AddComponent<DecisionGOAP>();
         go.AddComponent<BuffMgr>();
         if (kind.AfterImages) go.AddComponent<MotionTrace>().target = go;
+        Effects.FeedbackContent.Dress(go, kind.Type);
         if (kind.IsPlayer)
         {
             go.AddComponent<PlayerOrder>();
