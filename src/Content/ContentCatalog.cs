@@ -22,6 +22,8 @@ public static class ContentCatalog
         SceneManager.Register(FirstScene, BuildArena);
         SceneManager.Register("FigureLab", Demo.FigureLab.Build);
         SceneManager.Register(Demo.FighterGallery.SceneName, Demo.FighterGallery.Build);
+        SceneManager.Register(Demo.CombatDemo.SceneName, Demo.CombatDemo.Build);
+        Arena.ArenaStages.RegisterAll();
         SceneManager.Register(Demo.BrawlDemo.SceneName, Demo.BrawlDemo.Build);
     }
 
@@ -33,6 +35,7 @@ public static class ContentCatalog
         Data.GameData.RegisterResources();
         Fighters.FighterTemplates.Register();
         Fighters.ArrowTemplate.Register();
+        Effects.FeedbackContent.Register();
     }
 
     /// <summary>The courtyard at dusk with its main camera behind and above the centre.</summary>
