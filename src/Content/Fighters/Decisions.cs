@@ -13,7 +13,8 @@ public sealed record FighterDecision(G[] Goals, A[] Actions, Action<BlackBoard1>
 /// whirls once his berserk is up; the archer shoots from the edge of its reach and backs away from blades; the ninja
 /// dashes past its target; the mini boss blocks and rolls through the line; the boss Orochi wades in, goes berserk
 /// and answers a third blow with its revenge; the Ravok swordsman dashes and strikes from behind; the ally fights at
-/// the player's side. The player's order goals and actions, and the rolls, come with the player's controls.
+/// the player's side. The player's lists (its order goals and actions beside the reactions) and the rolls come with the
+/// player's controls; until then the player's planner has nothing to weigh.
 /// </summary>
 public static class FighterDecisions
 {
@@ -150,13 +151,7 @@ public static class FighterDecisions
             b.GOAPMaxWeightBlock = 0f;
         });
 
-    /// <summary>The player's own weighing, beside its orders: reactions and drawing or sheathing the sword.</summary>
-    public static readonly FighterDecision Player = new(
-        [G.REACT_TO_DAMAGE, G.PLAYER_ALERT, G.CALM, G.IDLE],
-        [A.IDLE, A.SHOW_SWORD, A.HIDE_SWORD, A.REACT_TO_DAMAGE],
-        b => b.GOAPMaxWeightPlayerAlert = 0.5f);
-
-    /// <summary>The lists and caps of a fighter kind; none for a kind without decisions of its own.</summary>
+    /// <summary>The lists and caps of a fighter kind; none for a kind without decisions of its own (the player, for now).</summary>
     public static FighterDecision? Of(AgentType type) => type switch
     {
         AgentType.SWORD_MAN => SwordMan,
@@ -169,7 +164,6 @@ public static class FighterDecisions
         AgentType.BOSS_OROCHI => BossOrochi,
         AgentType.RAVOK => Ravok,
         AgentType.BUDDY => Buddy,
-        AgentType.PLAYER => Player,
         _ => null,
     };
 
