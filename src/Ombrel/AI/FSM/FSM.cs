@@ -60,6 +60,11 @@ public class FSM
 
         if (_curEvent is null) return;
         FSMEvent ev = _curEvent;
+        if (!IsPendingEventValid(ev))
+        {
+            _curEvent = null;
+            return;
+        }
         FSMState? next = OnTransfer(ev);
         if (next is null)
         {
@@ -91,6 +96,10 @@ public class FSM
         CurState = state;
         state.OnEnter(ev);
     }
+
+    /// <summary>Whether a pending event still stands when its transfer is due; one that does not is dropped without a
+    /// transfer and without a message (an owner whose senders can withdraw events says so here).</summary>
+    protected virtual bool IsPendingEventValid(FSMEvent ev) => true;
 
     /// <summary>The state to move to for a pending event: by default the first state of the type it names.</summary>
     protected virtual FSMState? OnTransfer(FSMEvent? ev) => ev is null ? null : GetState(ev.FSMStateTypeToTransfer);

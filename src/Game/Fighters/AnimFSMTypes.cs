@@ -1,0 +1,50 @@
+/// <summary>The kinds of a fighter's action states (there is no 15).</summary>
+public enum AnimFSMStateType
+{
+    NONE = 0,
+    IDLE = 1,
+    GOTO = 2,
+    COMBAT_MOVE = 3,
+    ATTACK_MELEE = 4,
+    ATTACK_WHIRL = 5,
+    INJURY = 6,
+    DEATH = 7,
+    KNOCK_DOWN = 8,
+    ROTATE = 9,
+    PLAY_ANIM = 10,
+    MOVE = 11,
+    ROLL = 12,
+    BLOCK = 13,
+    ATTACK_ROLL = 14,
+    ATTACK_BOW = 16,
+    FLASH = 17,
+    INJURY_BOSS = 18,
+    MOVE_ROTATE = 19,
+}
+
+/// <summary>The codes of the fighter's action events, numbered in their own order.</summary>
+public enum AnimFSMEventCode
+{
+    NONE = -1,
+    IDLE = 0,
+    GOTO = 1,
+    MOVE = 2,
+    ROLL = 3,
+    ATTACK_MELEE = 4,
+    ATTACK_WHIRL = 5,
+    COMBAT_MOVE = 6,
+    ROTATE = 7,
+    SHOW_HIDE_SWORD = 8,
+    INJURY = 9,
+    KNOCK_DOWN = 10,
+    DEATH = 11,
+    PLAY_ANIM = 12,
+    BLOCK = 13,
+    BREAK_BLOCK = 14,
+    ATTACK_ROLL = 15,
+    ATTACK_BOW = 16,
+    FLASH = 17,
+    INJURY_BOSS = 18,
+    MOVE_ROTATE = 19,
+    COUNT = 20,
+}

@@ -1,0 +1,53 @@
+/// <summary>The UI ids of the screens, and three ids of sub-templates that are never screens.</summary>
+public enum UIType
+{
+    NONE = 0,
+    VIEW_SPLASH = 1,
+    VIEW_MAIN_MENU = 2,
+    VIEW_SELECT_STAGE = 3,
+    VIEW_FACE = 4,
+    VIEW_LOADING = 5,
+    VIEW_ARENA = 6,
+    VIEW_ITEM = 7,
+    VIEW_SKILL = 8,
+    VIEW_DRAMA_DIALOG = 9,
+    VIEW_ABOUT = 10,
+    VIEW_OPEN_STORY = 11,
+    FACE_HEAD = 101,
+    ITEM = 102,
+    SELECTED_ITEM_TIP = 103,
+}
+
+/// <summary>The UI message ids.</summary>
+public enum UIMessageType
+{
+    NONE = 0,
+    TARGET_CHANGED = 1,
+    SPLASH_COMPLETED = 2,
+    ENTER_SELECT_STAGE = 3,
+    ENTER_STAGE = 4,
+    RETURN_MAIN_MENU = 5,
+    EXIT_GAME = 6,
+    OPEN_FACE = 7,
+    CLOSE_FACE = 8,
+    MOBILE_INPUT_ACTION = 9,
+    USE_ITEM = 10,
+    LOAD_ITEM = 11,
+    UNLOAD_ITEM = 12,
+    ARRANGE_ITEM = 13,
+    DISCARD_ITEM = 14,
+    ADD_BAG_ITEM = 15,
+    LEARN_SKILL = 16,
+    OPEN_ITEM = 17,
+    CLOSE_ITEM = 18,
+    OPEN_SKILL = 19,
+    CLOSE_SKILL = 20,
+    OPEN_ABOUT = 21,
+    CLOSE_ABOUT = 22,
+    OPEN_BET = 23,
+    CLOSE_BET = 24,
+    PLAY_OR_PAUSE = 25,
+    OPEN_DRAMA_DIALOG = 26,
+    OPEN_OPEN_STORY = 27,
+    CLOSE_OPEN_STORY = 28,
+}
