@@ -41,6 +41,8 @@ public class Agent1 : Behaviour
     public PlayerInput1? PlayerInput { get; private set; }
     public PlayerComboMgr? PlayerComboMgr { get; private set; }
     public BuffMgr? BuffMgr { get; private set; }
+    /// <summary>The fighter's speech bubble.</summary>
+    public SpeakSource? SpeakSource { get; private set; }
 
     public ParticleSystem? particleSystemRollTust;
     public ParticleSystem? particleSystemFlashTust;
@@ -74,6 +76,7 @@ public class Agent1 : Behaviour
         AudioSource = GetComponent<AudioSource>();
         PlayerInput = GetComponent<PlayerInput1>();
         PlayerComboMgr = GetComponent<PlayerComboMgr>();
+        SpeakSource = GetComponent<SpeakSource>();
         BuffMgr = GetComponent<BuffMgr>();
 
         _collisionCenter = CharacterController.IsAlive() ? CharacterController!.center : Vector3.Zero;
