@@ -1,0 +1,161 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Input;
+using Engine.Physics;
+using Game.Tests.Fighters;
+using Ombrel.UI;
+
+namespace Game.Tests.Player;
+
+/// <summary>
+/// Base of the player-control tests: a fresh runtime (see <see cref="GameTest"/>), a fixed random seed, and a scripted
+/// input source installed as the keyboard.
+/// </summary>
+public abstract class PlayerTest : GameTest
+{
+    protected readonly ScriptedInput Keys = new();
+
+    protected PlayerTest()
+    {
+        Engine.Random.InitState(4321);
+        Input.Source = Keys;
+    }
+
+    public override void Dispose()
+    {
+        Input.Source = null;
+        base.Dispose();
+    }
+
+    /// <summary>Holds a key for one frame and runs the frame in which it is released.</summary>
+    protected void Release(KeyCode key)
+    {
+        Keys.Press(key);
+        Frames(1);
+        Keys.Release(key);
+        Frames(1);
+    }
+}
+
+/// <summary>The player's six combo skills with the buttons the game ships, and helpers that build a player with them.</summary>
+public static class PlayerRig
+{
+    public static readonly (ComboType type, string buttons)[] Combos =
+    [
+        (ComboType.RAISE_WAVE, "XXOXX"),
+        (ComboType.HALF_MOON, "XOOXX"),
+        (ComboType.CLOUD_CUT, "OOOXX"),
+        (ComboType.WALKING_DEATH, "XXXXX"),
+        (ComboType.CRASH_GENERAL, "OOXOO"),
+        (ComboType.FLYING_DRAGON, "OXOXO"),
+    ];
+
+    /// <summary>The id of the attack row of step <paramref name="step"/> (1-based) of a combo in these tests.</summary>
+    public static int AttackId(ComboType type, int step) => (int)type * 100 + step;
+
+    public static OrderAttackType[] Buttons(string s) => s.Select(c => c == 'X' ? OrderAttackType.X : OrderAttackType.O).ToArray();
+
+    /// <summary>A combo-order row with the buttons.</summary>
+    public static PlayerComboOrderData Row(ComboType type, string buttons, int cost = 1000)
+        => new() { comboType = type, orders = Buttons(buttons), learnCost = cost };
+
+    /// <summary>The data registry with a combo-order asset of <paramref name="rows"/> (the six shipped combos by default).</summary>
+    public static AssetDataMgr ComboTable(params PlayerComboOrderData[] rows)
+    {
+        if (rows.Length == 0) rows = Combos.Select(c => Row(c.type, c.buttons)).ToArray();
+        var order = new AssetComboOrder { name = "combos" };
+        order.skills.AddRange(rows);
+        order.OnEnable();
+        var go = new GameObject("AssetDataMgr");
+        go.SetActive(false);
+        var mgr = go.AddComponent<AssetDataMgr>();
+        mgr.assets.Add(new AssetData { assetDataType = AssetDataType.PLAYER_COMBO_ORDER, assetObj = order });
+        go.SetActive(true);
+        return mgr;
+    }
+
+    /// <summary>The saved-record manager (started: an empty store gives the new-game record) with these skills.</summary>
+    public static PersistentDataMgr Record(int exp, params (ComboType type, int level)[] skills)
+    {
+        var mgr = new GameObject("PersistentDataMgr").AddComponent<PersistentDataMgr>();
+        Runtime.Tick(1f / 60f); // the frame loop starts it: an empty store keeps the new-game record
+        mgr.Data.exp = exp;
+        mgr.Data.skills.Clear();
+        foreach ((ComboType type, int level) in skills) mgr.Data.skills.Add(new PlayerComboData { comboType = type, level = level });
+        mgr.Dirty = false;
+        return mgr;
+    }
+
+    public static SkillMgr SkillMgr()
+    {
+        var mgr = new GameObject("SkillMgr").AddComponent<SkillMgr>();
+        Runtime.Tick(1f / 60f);
+        return mgr;
+    }
+
+    /// <summary>The in-fight display, registered under its id, without a template (it keeps what it was asked to show).</summary>
+    public static ViewArena Display()
+    {
+        View.Remove((int)UIType.VIEW_ARENA);
+        return new ViewArena();
+    }
+
+    /// <summary>The animation-set combos of the six skills (and the jump kill), each step's data an attack row of its own.</summary>
+    public static void AddCombos(AnimSet set, int steps = 5)
+    {
+        foreach ((ComboType type, _) in Combos.Append((ComboType.JUMP_KILL, "X")))
+        {
+            int count = type == ComboType.JUMP_KILL ? 1 : steps;
+            set.AddComboAttack(new AnimSet.Combo
+            {
+                comboType = type,
+                isNormal = type != ComboType.JUMP_KILL,
+                comboSteps = Enumerable.Range(1, count).Select(i => new AnimSet.ComboStep
+                {
+                    animAttackID = AttackId(type, i),
+                    data = new AnimAttackData { id = AttackId(type, i), animName = $"attack{AttackId(type, i)}", attackEndTime = 0.3f },
+                }).ToArray(),
+            });
+        }
+    }
+
+    /// <summary>
+    /// The player: a test fighter (controller, test clips, test animation set with the combos of <see cref="AddCombos"/>),
+    /// group 0, with its order queue, input and combo manager; its machine is built with the given states.
+    /// </summary>
+    public static Agent1 Player(Vector3 feet, Vector3? forward = null, IEnumerable<AnimFSMStateType>? states = null,
+        Action<BlackBoard1>? tune = null, int comboSteps = 5)
+    {
+        var go = new GameObject("Player") { tag = "Player" };
+        go.SetActive(false);
+        go.transform.position = feet;
+        if (forward is { } f) go.transform.rotation = Quaternion.LookRotation(f, Vector3.up);
+        var cc = go.AddComponent<CharacterController>();
+        cc.center = new Vector3(0f, 1f, 0f);
+        cc.radius = 0.4f;
+        cc.height = 2f;
+        cc.skinWidth = 0.01f;
+        var anim = go.AddComponent<Animation>();
+        foreach (string c in new[] { "idle", "idleSword", "rotateL", "rotateR", "showSword", "hideSword", "taunt" }.Concat(Rig.MoveClips))
+            anim.AddClip(new AnimationClip(c) { length = 1f, wrapMode = WrapMode.Loop });
+        go.AddComponent<RecordingProxy>().animation = anim;
+        AddCombos(go.AddComponent<TestAnimSet>(), comboSteps);
+        Agent1 agent = go.AddComponent<Agent1>();
+        agent.agentType = AgentType.PLAYER;
+        agent.group = 0;
+        agent.BlackBoard.weaponStateOnAwake = WeaponState.IN_HAND;
+        tune?.Invoke(agent.BlackBoard);
+        FSMComponent fsm = go.AddComponent<FSMComponent>();
+        fsm.FSMStates.AddRange(states ?? Rig.States);
+        fsm.defFSMState = AnimFSMStateType.IDLE;
+        go.AddComponent<BuffMgr>();
+        go.AddComponent<DecisionGOAP>();
+        go.AddComponent<PlayerOrder>();
+        go.AddComponent<PlayerInput1>();
+        go.AddComponent<PlayerComboMgr>();
+        go.SetActive(true);
+        fsm.Start();
+        return agent;
+    }
+}
