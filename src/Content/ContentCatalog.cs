@@ -21,6 +21,7 @@ public static class ContentCatalog
         RegisterResources();
         SceneManager.Register(FirstScene, BuildArena);
         SceneManager.Register("FigureLab", Demo.FigureLab.Build);
+        SceneManager.Register(Demo.FighterGallery.SceneName, Demo.FighterGallery.Build);
     }
 
     private static void RegisterResources()
@@ -28,6 +29,8 @@ public static class ContentCatalog
         // The full-screen grey pass of the failure display.
         Resources.Register("Shaders/BlackAndWhite", () => Shader.Find("Hidden/Gray"));
         Content.Sound.SoundLibrary.RegisterResources();
+        Data.GameData.RegisterResources();
+        Fighters.FighterTemplates.Register();
     }
 
     /// <summary>The courtyard at dusk with its main camera behind and above the centre.</summary>

@@ -175,7 +175,7 @@ public static class FighterKinds
     {
         Name = "Peasant", Type = AgentType.PEASANT,
         Body = FigurePresets.PeasantBrown, Clips = () => FighterClips.Peasant(Stance.Heavy), AnimSet = typeof(AnimSetPeasant),
-        Combos = [(ComboType.PEASANT_SKILL, true, [301])],
+        Combos = [(ComboType.PEASANT_SKILL, true, [301]), (ComboType.PEASANT_SKILL2, true, [302])],
         ExtraStates = [AnimFSMStateType.KNOCK_DOWN],
         Tune = b =>
         {
@@ -192,7 +192,7 @@ public static class FighterKinds
     {
         Name = "PeasantOrange", Type = AgentType.PEASANT_ORANGE,
         Body = PeasantOrangeBody, Clips = () => FighterClips.Peasant(Stance.OneHand),
-        Combos = [(ComboType.PEASANT_SKILL, true, [301]), (ComboType.PEASANT_SKILL2, true, [302, 301])],
+        Combos = [(ComboType.PEASANT_SKILL, true, [301]), (ComboType.PEASANT_SKILL2, true, [302, 301]), (ComboType.PEASANT_SKILL3, true, [301, 301])],
         Tune = b =>
         {
             Peasant.Tune(b);

@@ -6,6 +6,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Ombrel.AI.FSM;
 using Ombrel.Anim;
+using Ombrel.Effect;
 using Ombrel.Pattern;
 
 /// <summary>
@@ -38,6 +39,7 @@ public class Agent1 : Behaviour
     public Transform Transform { get; private set; } = null!;
     public CharacterController? CharacterController { get; private set; }
     public AnimSet? AnimSet { get; private set; }
+    public MotionTrace? MotionTrace { get; private set; }
     public PlayerInput1? PlayerInput { get; private set; }
     public PlayerComboMgr? PlayerComboMgr { get; private set; }
     public BuffMgr? BuffMgr { get; private set; }
@@ -73,6 +75,7 @@ public class Agent1 : Behaviour
         AnimProxy = GetComponent<AnimProxy>();
         CharacterController = GetComponent<CharacterController>();
         AnimSet = GetComponent<AnimSet>();
+        MotionTrace = GetComponent<MotionTrace>();
         AudioSource = GetComponent<AudioSource>();
         PlayerInput = GetComponent<PlayerInput1>();
         PlayerComboMgr = GetComponent<PlayerComboMgr>();

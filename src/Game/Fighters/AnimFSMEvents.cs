@@ -89,11 +89,13 @@ public sealed class AnimFSMEventShowHideSword() : AnimFSMEvent<AnimFSMEventShowH
     public bool show;
 }
 
-public sealed class AnimFSMEventInjury() : AnimFSMEvent<AnimFSMEventInjury>(AnimFSMEventCode.INJURY, AnimFSMStateType.INJURY)
+/// <summary>The payload the reactions to a hit share: who hit, with what, and the push of the hit.</summary>
+public abstract class AnimFSMEventHit<T>(AnimFSMEventCode code, AnimFSMStateType transferTo) : AnimFSMEvent<T>(code, transferTo) where T : AnimFSMEventHit<T>, new()
 {
     public Agent1? attacker;
+    /// <summary>Weapon of the hit.</summary>
     public WeaponType fromWeapon;
-    public DamageType damageType;
+    /// <summary>Push of the hit.</summary>
     public Vector3 impuls;
 
     public override void Reset()
@@ -101,44 +103,38 @@ public sealed class AnimFSMEventInjury() : AnimFSMEvent<AnimFSMEventInjury>(Anim
         base.Reset();
         attacker = null;
         fromWeapon = WeaponType.NONE;
-        damageType = DamageType.NONE;
         impuls = Vector3.Zero;
     }
 }
 
-public sealed class AnimFSMEventKnockDown() : AnimFSMEvent<AnimFSMEventKnockDown>(AnimFSMEventCode.KNOCK_DOWN, AnimFSMStateType.KNOCK_DOWN)
+public sealed class AnimFSMEventInjury() : AnimFSMEventHit<AnimFSMEventInjury>(AnimFSMEventCode.INJURY, AnimFSMStateType.INJURY)
 {
-    public Agent1? attacker;
-    public WeaponType fromWeapon;
-    public Vector3 impuls;
+    /// <summary>Side hit.</summary>
+    public DamageType damageType;
+
+    public override void Reset()
+    {
+        base.Reset();
+        damageType = DamageType.NONE;
+    }
+}
+
+public sealed class AnimFSMEventKnockDown() : AnimFSMEventHit<AnimFSMEventKnockDown>(AnimFSMEventCode.KNOCK_DOWN, AnimFSMStateType.KNOCK_DOWN)
+{
     /// <summary>Seconds to lie on the ground.</summary>
     public float lyingTime;
 
     public override void Reset()
     {
         base.Reset();
-        attacker = null;
-        fromWeapon = WeaponType.NONE;
-        impuls = Vector3.Zero;
         lyingTime = 0f;
     }
 }
 
-public sealed class AnimFSMEventDeath() : AnimFSMEvent<AnimFSMEventDeath>(AnimFSMEventCode.DEATH, AnimFSMStateType.DEATH)
+public sealed class AnimFSMEventDeath() : AnimFSMEventHit<AnimFSMEventDeath>(AnimFSMEventCode.DEATH, AnimFSMStateType.DEATH)
 {
-    public Agent1? attacker;
-    public WeaponType fromWeapon;
     /// <summary>Side hit; set by every sender.</summary>
     public DamageType damageType;
-    public Vector3 impuls;
-
-    public override void Reset()
-    {
-        base.Reset();
-        attacker = null;
-        fromWeapon = WeaponType.NONE;
-        impuls = Vector3.Zero;
-    }
 }
 
 public sealed class AnimFSMEventPlayAnim() : AnimFSMEvent<AnimFSMEventPlayAnim>(AnimFSMEventCode.PLAY_ANIM, AnimFSMStateType.PLAY_ANIM)
@@ -209,20 +205,15 @@ public sealed class AnimFSMEventFlash() : AnimFSMEvent<AnimFSMEventFlash>(AnimFS
     }
 }
 
-public sealed class AnimFSMEventInjuryBoss() : AnimFSMEvent<AnimFSMEventInjuryBoss>(AnimFSMEventCode.INJURY_BOSS, AnimFSMStateType.INJURY_BOSS)
+public sealed class AnimFSMEventInjuryBoss() : AnimFSMEventHit<AnimFSMEventInjuryBoss>(AnimFSMEventCode.INJURY_BOSS, AnimFSMStateType.INJURY_BOSS)
 {
-    public Agent1? attacker;
-    public WeaponType fromWeapon;
+    /// <summary>Side hit.</summary>
     public DamageType damageType;
-    public Vector3 impuls;
 
     public override void Reset()
     {
         base.Reset();
-        attacker = null;
-        fromWeapon = WeaponType.NONE;
         damageType = DamageType.NONE;
-        impuls = Vector3.Zero;
     }
 }
 

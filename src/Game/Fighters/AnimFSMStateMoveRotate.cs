@@ -5,16 +5,13 @@ using Ombrel.AI.FSM;
 /// <summary>
 /// A walk forward while turning towards a fighter (or a direction). The turn takes 1 / rotationSmooth seconds;
 /// then the state and its event finish. A ground move that fails only keeps the fighter in place that frame.
+/// Any other event, the rotate event included, is not taken.
 /// </summary>
-public class AnimFSMStateMoveRotate : AnimFSMState
+public class AnimFSMStateMoveRotate : AnimFSMStateTurn<AnimFSMEventMoveRotate>
 {
-    private HeldEvent<AnimFSMEventMoveRotate> _eventRotate;
-    private Quaternion _finalRotation;
-    private Quaternion _startRotation;
-    private float _rotationProgress;
-    private string? _animName;
+    public AnimFSMStateMoveRotate(Agent1 agent) : base(AnimFSMStateType.MOVE_ROTATE, agent) { }
 
-    public AnimFSMStateMoveRotate(Agent1 agent) : base((int)AnimFSMStateType.MOVE_ROTATE, agent) { }
+    protected override (Agent1? target, Vector3 direction) Aim(AnimFSMEventMoveRotate ev) => (ev.target, ev.direction);
 
     public override void OnEnter(FSMEvent? ev)
     {
@@ -26,23 +23,9 @@ public class AnimFSMStateMoveRotate : AnimFSMState
 
     protected override void Initialize(FSMEvent? ev)
     {
-        var rotate = ev as AnimFSMEventMoveRotate;
-        _eventRotate.Take(rotate);
-        _rotationProgress = 0f;
-        _startRotation = Rotation;
-        Vector3 d = FacingTowards(rotate?.target, rotate?.direction ?? Vector3.Zero);
+        BeginTurn(ev);
         _animName = MoveClip(BlackBoard.motionType, MoveType.FORWARD);
         PlayClip(_animName, 0.2f);
-        _finalRotation = LookRotationOr(d, _startRotation);
-    }
-
-    /// <summary>Another move-rotate event is taken in place (the current one finishes); any other event is not.</summary>
-    public override bool OnEvent(FSMEvent ev)
-    {
-        if (ev is not AnimFSMEventMoveRotate) return false;
-        _eventRotate.Finish();
-        Initialize(ev);
-        return true;
     }
 
     public override void OnUpdate()
@@ -52,8 +35,7 @@ public class AnimFSMStateMoveRotate : AnimFSMState
         if (_rotationProgress >= 1f)
         {
             _rotationProgress = 1f;
-            Finish();
-            _eventRotate.Finish();
+            FinishTurn();
         }
         Rotation = Mathf.Lerp(_startRotation, _finalRotation, _rotationProgress);
         bb.moveDir = Agent.Forward;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Ombrel.Utilities;
 
 /// <summary>
@@ -100,6 +101,8 @@ public class BlackBoard1
     public MoveType moveType;
     public float health = 100f;
     public float maxHealth = 100f;
+    /// <summary>The portrait the in-fight display shows for this fighter.</summary>
+    public Sprite? head;
     public Vector3 desiredDirection;
     public Agent1? desiredTarget;
     public Agent1? _attacker;

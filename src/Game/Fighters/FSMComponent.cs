@@ -14,6 +14,8 @@ public class FSMComponent : Behaviour
     /// <summary>The kind of the default state.</summary>
     public AnimFSMStateType defFSMState = AnimFSMStateType.NONE;
 
+    private static readonly HashSet<AnimFSMStateType> _missingKinds = new();
+
     private Agent1? _agent;
     private AnimFSM? _fsm;
     private bool _buildFailed;
@@ -107,7 +109,7 @@ public class FSMComponent : Behaviour
             case AnimFSMStateType.ATTACK_BOW:
             case AnimFSMStateType.FLASH:
             case AnimFSMStateType.INJURY_BOSS:
-                Debug.LogWarning($"FSMComponent on '{agent.name}': the {kind} state is not built yet; the fighter goes without it.");
+                if (_missingKinds.Add(kind)) Debug.LogWarning($"FSMComponent: the {kind} state is not built yet; fighters that list it go without it.");
                 return null;
             default:
                 return null;

@@ -19,11 +19,18 @@ public sealed class TestAnimSet : AnimSet
     public override string? GetIdleAnim(WeaponType weapon, WeaponState weaponState) => weaponState == WeaponState.IN_HAND ? "idleSword" : "idle";
     public override string? GetIdleActionAnim(WeaponType weapon, WeaponState weaponState) => "taunt";
 
+    private static readonly string[,] MoveNames =
+    {
+        { "walkF", "walkB", "walkL", "walkR" },
+        { "runF", "runB", "runL", "runR" },
+        { "sprintF", "sprintB", "sprintL", "sprintR" },
+    };
+
     public override string? GetMoveAnim(MotionType motion, MoveType move, WeaponType weapon, WeaponState weaponState)
     {
-        string gait = motion switch { MotionType.SPRINT => "sprint", MotionType.RUN => "run", _ => "walk" };
-        string step = move switch { MoveType.BACKWARD => "B", MoveType.LEFTWARD => "L", MoveType.RIGHTWARD => "R", _ => "F" };
-        return gait + step;
+        int gait = motion switch { MotionType.SPRINT => 2, MotionType.RUN => 1, _ => 0 };
+        int step = move switch { MoveType.BACKWARD => 1, MoveType.LEFTWARD => 2, MoveType.RIGHTWARD => 3, _ => 0 };
+        return MoveNames[gait, step];
     }
 
     public override string? GetRotateAnim(MotionType motionType, RotationType rotationType) => rotationType == RotationType.RIGHT ? "rotateR" : "rotateL";

@@ -153,8 +153,8 @@ public static class FighterClips
     {
         var s = new ClipSet("Swordman", Stance.Katana);
         SwordSchool(s, withBlock: true);
-        s.Add(MotionShapes.Strafe("blockStepLeft", MoveDirection.Left, 0.8f, Stance.Katana, 0.8f),
-            MotionShapes.Strafe("blockStepRight", MoveDirection.Right, 0.8f, Stance.Katana, 0.8f));
+        s.Add(MotionShapes.Strafe("blockStepLeft", MoveDirection.Left, 0.8f, Stance.Katana, 0.8f, Poses.Block),
+            MotionShapes.Strafe("blockStepRight", MoveDirection.Right, 0.8f, Stance.Katana, 0.8f, Poses.Block));
         return s.Attack(SwordmanAttacks);
     });
 
@@ -179,7 +179,7 @@ public static class FighterClips
             MotionShapes.Walk("walk"),
             MotionShapes.Run("run"),
             MotionShapes.Run("runSword", 0.7f, st),
-            MotionShapes.CombatStep("runSwordBackward", MoveDirection.Backward, 0.55f, st, 1.6f));
+            MotionShapes.Run("runSwordBackward", 0.75f, st, 0.8f, backward: true));
         CombatSteps(s, "combatMoveF", "combatMoveB", "combatMoveL", "combatMoveR");
         s.Add(MotionShapes.Turn("rotationLeft", MoveDirection.Left, 0.8f, st),
             MotionShapes.Turn("rotationRight", MoveDirection.Right, 0.8f, st),
@@ -205,7 +205,7 @@ public static class FighterClips
             MotionShapes.Walk("walk"));
         CombatSteps(s, "combatMoveF", "combatMoveB", "combatMoveL", "combatMoveR");
         s.Add(MotionShapes.Run("combatRunF", 0.66f, Stance.Dual),
-            MotionShapes.CombatStep("combatRunB", MoveDirection.Backward, 0.55f, Stance.Dual, 1.6f),
+            MotionShapes.Run("combatRunB", 0.75f, Stance.Dual, 0.8f, backward: true),
             MotionShapes.Turn("rotationL", MoveDirection.Left, 0.8f, Stance.Dual),
             MotionShapes.Turn("rotationR", MoveDirection.Right, 0.8f, Stance.Dual),
             MotionShapes.DrawSword("showSword", 1f, 0.35f, Stance.Dual),
