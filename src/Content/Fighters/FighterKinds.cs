@@ -24,6 +24,8 @@ public sealed record FighterKind
     public required (ComboType type, bool normal, int[] steps)[] Combos { get; init; }
     /// <summary>The action states the kind needs beyond the ones every fighter has.</summary>
     public AnimFSMStateType[] ExtraStates { get; init; } = [];
+    /// <summary>The kind leaves after-images when it dashes.</summary>
+    public bool AfterImages { get; init; }
     /// <summary>The state record's values over the defaults.</summary>
     public required Action<BlackBoard1> Tune { get; init; }
     public bool IsPlayer => Type == AgentType.PLAYER;
@@ -317,6 +319,7 @@ public static class FighterKinds
             (ComboType.JUMP_KILL, false, [805]),
         ],
         ExtraStates = [AnimFSMStateType.BLOCK, AnimFSMStateType.FLASH],
+        AfterImages = true,
         Tune = b =>
         {
             Enemy(b);

@@ -7,6 +7,7 @@ using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
 using Ombrel.Anim;
+using Ombrel.Effect;
 
 namespace Content.Fighters;
 
@@ -17,7 +18,7 @@ namespace Content.Fighters;
 /// character controller and an audio source, the kind's animation set with its combos, the fighter component
 /// with its tuned state record, the action state machine, the planner decision and the buffs, and the child
 /// particle systems "rollTust", "flashTust" and "whirlWind"; the player's also carries its order queue, input
-/// and combo manager, and the tag "Player".
+/// and combo manager, and the tag "Player"; the kinds that leave after-images carry a motion trace.
 /// </summary>
 public static class FighterTemplates
 {
@@ -79,6 +80,7 @@ public static class FighterTemplates
         fsm.defFSMState = AnimFSMStateType.IDLE;
         go.AddComponent<DecisionGOAP>();
         go.AddComponent<BuffMgr>();
+        if (kind.AfterImages) go.AddComponent<MotionTrace>().target = go;
         if (kind.IsPlayer)
         {
             go.AddComponent<PlayerOrder>();

@@ -40,6 +40,7 @@ public class FighterTemplateTests : FighterTestBase
         Assert.Equal(player, t.GetComponent<PlayerInput1>() is not null);
         Assert.Equal(player, t.GetComponent<PlayerComboMgr>() is not null);
 
+        Assert.Equal(kind.AfterImages, t.GetComponent<Ombrel.Effect.MotionTrace>()?.target == t);
         foreach (string child in new[] { "rollTust", "flashTust", "whirlWind" })
             Assert.NotNull(t.transform.Find(child)?.GetComponent<ParticleSystem>());
         foreach (string bone in new[] { "root/spine01/spine02/head", "root/spine01/spine02/head/face", "root/spine01" })

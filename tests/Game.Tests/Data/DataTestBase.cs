@@ -2,36 +2,9 @@ using Engine;
 
 namespace Game.Tests.Data;
 
-/// <summary>Base of the data and animation-set tests: a fresh runtime before and after each test, and the log's messages collected.</summary>
-public abstract class DataTestBase : IDisposable
+/// <summary>Base of the data and animation-set tests: the game's test base with small data fixtures.</summary>
+public abstract class DataTestBase : GameTest
 {
-    /// <summary>The errors and warnings logged while the test ran.</summary>
-    protected readonly List<(string text, LogType type)> Log = new();
-
-    protected DataTestBase()
-    {
-        Runtime.Reset();
-        Debug.ResetCounters();
-        Debug.WriteToStandardError = false;
-        Debug.LogMessageReceived += OnLog;
-    }
-
-    public virtual void Dispose()
-    {
-        Debug.LogMessageReceived -= OnLog;
-        Runtime.Reset();
-        Debug.WriteToStandardError = true;
-    }
-
-    private void OnLog(string text, string stack, LogType type)
-    {
-        if (type != LogType.Log) Log.Add((text, type));
-    }
-
-    protected IEnumerable<string> Errors => Log.Where(l => l.type is LogType.Error or LogType.Exception).Select(l => l.text);
-
-    protected IEnumerable<string> Warnings => Log.Where(l => l.type == LogType.Warning).Select(l => l.text);
-
     /// <summary>An attack row with an id and a clip.</summary>
     protected static AnimAttackData Attack(int id, string clip = "attack") => new() { id = id, animName = clip };
 
