@@ -31,6 +31,7 @@ public static class ContentCatalog
         Content.Sound.SoundLibrary.RegisterResources();
         Data.GameData.RegisterResources();
         Fighters.FighterTemplates.Register();
+        Fighters.ArrowTemplate.Register();
     }
 
     /// <summary>The courtyard at dusk with its main camera behind and above the centre.</summary>

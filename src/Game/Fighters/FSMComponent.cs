@@ -98,19 +98,17 @@ public class FSMComponent : Behaviour
             case AnimFSMStateType.PLAY_ANIM: return new AnimFSMStatePlayAnim(agent);
             case AnimFSMStateType.MOVE: return new AnimFSMStateMove(agent);
             case AnimFSMStateType.MOVE_ROTATE: return new AnimFSMStateMoveRotate(agent);
-            case AnimFSMStateType.ATTACK_MELEE:
-            case AnimFSMStateType.ATTACK_WHIRL:
-            case AnimFSMStateType.INJURY:
-            case AnimFSMStateType.DEATH:
-            case AnimFSMStateType.KNOCK_DOWN:
-            case AnimFSMStateType.ROLL:
-            case AnimFSMStateType.BLOCK:
-            case AnimFSMStateType.ATTACK_ROLL:
-            case AnimFSMStateType.ATTACK_BOW:
-            case AnimFSMStateType.FLASH:
-            case AnimFSMStateType.INJURY_BOSS:
-                if (_missingKinds.Add(kind)) Debug.LogWarning($"FSMComponent: the {kind} state is not built yet; fighters that list it go without it.");
-                return null;
+            case AnimFSMStateType.ATTACK_MELEE: return new AnimFSMStateAttackMelee(agent);
+            case AnimFSMStateType.ATTACK_WHIRL: return new AnimFSMStateAttackWhirl(agent);
+            case AnimFSMStateType.INJURY: return new AnimFSMStateInjury(agent);
+            case AnimFSMStateType.DEATH: return new AnimFSMStateDeath(agent);
+            case AnimFSMStateType.KNOCK_DOWN: return new AnimFSMStateKnockDown(agent);
+            case AnimFSMStateType.ROLL: return new AnimFSMStateRoll(agent);
+            case AnimFSMStateType.BLOCK: return new AnimFSMStateBlock(agent);
+            case AnimFSMStateType.ATTACK_ROLL: return new AnimFSMStateAttackRoll(agent);
+            case AnimFSMStateType.ATTACK_BOW: return new AnimFSMStateAttackBow(agent);
+            case AnimFSMStateType.FLASH: return new AnimFSMStateFlash(agent);
+            case AnimFSMStateType.INJURY_BOSS: return new AnimFSMStateInjuryBoss(agent);
             default:
                 return null;
         }

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Engine;
+using Ombrel.AI.FSM;
+
+/// <summary>
+/// The rolling attack: a wind-up clip while turning toward the target at 100 degrees a second, then a straight
+/// roll at the fighter's rolling speed that hurts every enemy it passes at a fixed tick until a move is refused
+/// (one last body hit on impact), then the stand-up. The fighter is invulnerable from entry to exit.
+/// </summary>
+public class AnimFSMStateAttackRoll : AnimFSMState
+{
+    public enum AttackRollState
+    {
+        PREPARE = 0,
+        ROLL = 1,
+        STAND_UP = 2,
+    }
+
+    public const string StartClip = "attackRollStart";
+    public const string LoopClip = "attackRollLoop";
+    public const string EndClip = "attackRollEnd";
+    /// <summary>Degrees a second of the wind-up's turn.</summary>
+    public const float TurnRate = 100f;
+
+    private HeldEvent<AnimFSMEventAttackRoll> _eventAttackRoll;
+    private Agent1? _target;
+    private AnimAttackData? _data;
+    private Quaternion _finalRotation;
+    private Quaternion _startRotation;
+    private float _curRotationTime;
+    private float _rotationTime;
+    private float _endOfStateTime;
+    private float _hitTimer;
+    private bool _rotationOk;
+    private AttackRollState _state;
+
+    public AnimFSMStateAttackRoll(Agent1 agent) : base((int)AnimFSMStateType.ATTACK_ROLL, agent) { }
+
+    public AttackRollState Phase => _state;
+
+    public override void OnEnter(FSMEvent? ev)
+    {
+        base.OnEnter(ev);
+        BlackBoard.invulnerable = true;
+    }
+
+    public override void OnExit()
+    {
+        BlackBoard.invulnerable = false;
+        BlackBoard.speed = 0f;
+        BlackBoard.motionType = MotionType.NONE;
+    }
+
+    protected override void Initialize(FSMEvent? ev)
+    {
+        var roll = ev as AnimFSMEventAttackRoll;
+        _eventAttackRoll.Take(roll);
+        _target = roll?.target;
+        _data = roll?.animAttackData;
+        _state = AttackRollState.PREPARE;
+        PlayClip(StartClip, 0.4f);
+        BlackBoard.motionType = MotionType.ATTACK;
+        _endOfStateTime = Now + RealLength(StartClip) * 0.95f;
+        _hitTimer = 0f;
+        UpdateFinalRotation();
+    }
+
+    /// <summary>Re-aims at the target from the current rotation; nothing without a target.</summary>
+    private void UpdateFinalRotation()
+    {
+        if (!_target.IsAlive()) return;
+        Vector3 dir = (_target!.Position - Agent.Position).normalized;
+        _startRotation = Agent.Transform.rotation;
+        _finalRotation = LookRotationOr(dir, _startRotation);
+        float angle = Vector3.Angle(Agent.Forward, dir);
+        if (angle > 0f)
+        {
+            _rotationTime = angle / TurnRate;
+            _rotationOk = false;
+            _curRotationTime = 0f;
+        }
+        else
+        {
+            _rotationOk = true;
+            _rotationTime = 0f;
+        }
+    }
+
+    public override void OnUpdate()
+    {
+        float now = Now;
+        switch (_state)
+        {
+            case AttackRollState.PREPARE:
+                UpdateFinalRotation();
+                if (!_rotationOk)
+                {
+                    _curRotationTime += Time.deltaTime;
+                    if (_curRotationTime >= _rotationTime)
+                    {
+                        _curRotationTime = _rotationTime;
+                        _rotationOk = true;
+                    }
+                    Rotation = Quaternion.Lerp(_startRotation, _finalRotation, CombatSteps.Fraction(_curRotationTime, _rotationTime));
+                }
+                if (_endOfStateTime < now)
+                {
+                    InitializeRoll();
+                    Agent.MotionEffect.OnAttack(Agent, _data);
+                }
+                break;
+
+            case AttackRollState.ROLL:
+                Agent.MotionEffect.OnAttackRolling(Agent, _target);
+                BlackBoard1 bb = BlackBoard;
+                if (CombatSteps.MoveOnGround(Agent, Agent.Forward * bb.attackRollSpeed * Time.deltaTime, false))
+                {
+                    if (_hitTimer < now)
+                    {
+                        HandleAttackResult.DoRollDamage(Agent, _data, bb.attackRollWeaponRange);
+                        _hitTimer = now + bb.attackRollHitTime;
+                    }
+                }
+                else
+                {
+                    HandleAttackResult.DoRollDamage(Agent, _data, bb.attackRollWeaponRange);
+                    InitializeStandUp();
+                }
+                break;
+
+            case AttackRollState.STAND_UP:
+                if (_endOfStateTime < now && !IsFinished)
+                {
+                    Finish();
+                    _eventAttackRoll.Finish();
+                }
+                break;
+        }
+    }
+
+    private void InitializeRoll()
+    {
+        _state = AttackRollState.ROLL;
+        PlayClip(LoopClip, 0.1f);
+        Agent.MotionEffect.OnAttackRollBegin(Agent, _target);
+    }
+
+    private void InitializeStandUp()
+    {
+        _state = AttackRollState.STAND_UP;
+        PlayClip(EndClip, 0.1f);
+        _endOfStateTime = Now + RealLength(EndClip) * 0.95f;
+        Agent.MotionEffect.OnAttackRollEnd(Agent);
+    }
+}

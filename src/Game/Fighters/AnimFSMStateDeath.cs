@@ -1,0 +1,126 @@
+using System.Numerics;
+using Engine;
+using Ombrel.AI.FSM;
+using Ombrel.Utilities;
+
+/// <summary>
+/// Death: the death clip of the blow's weapon and side, the body sliding by the blow's push (fast at first) and
+/// turning with the blow, collisions off; once turn and slide are over the event is finished and given back, and
+/// the fighter's action machine and decision component are switched off, so the fighter stays here for good.
+/// </summary>
+public class AnimFSMStateDeath : AnimFSMState
+{
+    private HeldEvent<AnimFSMEventDeath> _eventDeath;
+    private Vector3 _startPosition;
+    private Vector3 _finalPosition;
+    private Quaternion _finalRotation;
+    private Quaternion _startRotation;
+    private float _rotationProgress;
+    private float _moveTime;
+    private float _curMoveTime;
+    private bool _positionOK;
+    private bool _rotationOk;
+    private bool _bodyHandled;
+
+    public AnimFSMStateDeath(Agent1 agent) : base((int)AnimFSMStateType.DEATH, agent) { }
+
+    public override void OnEnter(FSMEvent? ev)
+    {
+        base.OnEnter(ev);
+        BlackBoard.motionType = MotionType.NONE;
+        BlackBoard.moveDir = Vector3.Zero;
+        BlackBoard.speed = 0f;
+    }
+
+    protected override void Initialize(FSMEvent? ev)
+    {
+        var death = ev as AnimFSMEventDeath;
+        _eventDeath.Take(death);
+        _bodyHandled = false;
+        string? clip = death is null ? null : Agent.AnimSet?.GetDeathAnim(death.fromWeapon, death.damageType);
+        PlayClip(clip, 0.1f);
+        BlackBoard.motionType = MotionType.NONE;
+        _startPosition = Agent.Position;
+        _finalPosition = _startPosition + (death?.impuls ?? Vector3.Zero);
+
+        // A blow from behind throws the body along the attacker's facing, one from the front turns it toward the
+        // attacker. Any other side (a finishing blow on the ground that arrives late, or a side left unset) and a
+        // missing attacker leave the body facing as it is.
+        _startRotation = Agent.Transform.rotation;
+        _rotationOk = true;
+        _positionOK = false;
+        Agent1? attacker = death?.attacker;
+        if (attacker.IsAlive() && death!.damageType is DamageType.BACK or DamageType.FRONT)
+        {
+            Vector3 away = death.damageType == DamageType.BACK ? attacker!.Forward : -attacker!.Forward;
+            _finalRotation = LookRotationOr(away, _startRotation);
+            _rotationOk = false;
+            _rotationProgress = 0f;
+        }
+
+        _curMoveTime = 0f;
+        _moveTime = RealLength(clip) * 0.6f;
+        BlackBoard.motionType = MotionType.DEATH;
+        Agent.DisableCollisions();
+    }
+
+    public override void OnUpdate()
+    {
+        if (_bodyHandled) return;
+        float dt = Time.deltaTime;
+        if (!_rotationOk)
+        {
+            _rotationProgress += dt * BlackBoard.rotationSmooth;
+            if (_rotationProgress >= 1f)
+            {
+                _rotationProgress = 1f;
+                _rotationOk = true;
+            }
+            Rotation = Quaternion.Lerp(_startRotation, _finalRotation, _rotationProgress);
+        }
+
+        if (!_positionOK)
+        {
+            _curMoveTime += dt;
+            if (_curMoveTime >= _moveTime)
+            {
+                _curMoveTime = _moveTime;
+                _positionOK = true;
+            }
+            // A death clip the fighter does not hold gives a slide of no duration: it ends here without moving.
+            if (_moveTime > 0f)
+            {
+                Vector3 p = MathTools.Sinerp(_startPosition, _finalPosition, CombatSteps.Fraction(_curMoveTime, _moveTime));
+                if (!SlideStep(p - Agent.Position)) _positionOK = true;
+            }
+        }
+
+        if (!_rotationOk || !_positionOK) return;
+        _bodyHandled = true;
+        if (_eventDeath.Live is { } ev)
+        {
+            ev.IsFinished = true;
+            ev.Release();
+        }
+        DoHandleDeadBody();
+    }
+
+    /// <summary>
+    /// One ground move of the body. Its collisions are off (the controller's centre moved away, so it blocks
+    /// nobody), which would leave the ground test nothing to stand on: the controller is put back for the step.
+    /// </summary>
+    private bool SlideStep(Vector3 delta)
+    {
+        Agent.EnableCollisions();
+        bool moved = MoveOnGround(delta);
+        Agent.DisableCollisions();
+        return moved;
+    }
+
+    /// <summary>Switches the fighter's action machine and decision component off.</summary>
+    private void DoHandleDeadBody()
+    {
+        if (Agent.FSMComponent.IsAlive()) Agent.FSMComponent!.enabled = false;
+        if (Agent.Decision.IsAlive()) Agent.Decision!.enabled = false;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine;
+using Ombrel.AI.FSM;
+
+/// <summary>
+/// The flinch: the injury clip of the blow's weapon and side plays in full while the fighter is pushed back (the
+/// push falling off linearly over the first half of the clip) and, unless it is the player, turns toward its
+/// attacker. A further injury taken in place restarts clip, push and turn.
+/// </summary>
+public class AnimFSMStateInjury : AnimFSMState
+{
+    private HeldEvent<AnimFSMEventInjury> _eventInjury;
+    private Agent1? _attacker;
+    private Quaternion _finalRotation;
+    private Quaternion _startRotation;
+    private float _rotationProgress;
+    private float _moveTime;
+    private float _currentMoveTime;
+    private bool _positionOK;
+    private bool _rotationOk;
+    private Vector3 _impuls;
+    private float _endOfStateTime;
+
+    public AnimFSMStateInjury(Agent1 agent) : base((int)AnimFSMStateType.INJURY, agent) { }
+
+    public override void OnEnter(FSMEvent? ev)
+    {
+        base.OnEnter(ev);
+        BlackBoard.motionType = MotionType.NONE;
+        BlackBoard.moveDir = Vector3.Zero;
+        BlackBoard.speed = 0f;
+        if (Agent.IsPlayer && Agent.PlayerComboMgr.IsAlive()) Agent.PlayerComboMgr!.ResetBeatCount();
+    }
+
+    public override void OnExit()
+    {
+        BlackBoard.motionType = MotionType.NONE;
+    }
+
+    protected override void Initialize(FSMEvent? ev)
+    {
+        var injury = ev as AnimFSMEventInjury;
+        _eventInjury.Take(injury);
+        _attacker = injury?.attacker;
+        BlackBoard1 bb = BlackBoard;
+
+        string? clip = injury is null ? null : Agent.AnimSet?.GetInjuryAnim(injury.fromWeapon, injury.damageType);
+        PlayClip(clip, 0.1f);
+        float length = RealLength(clip);
+        _endOfStateTime = Now + length;
+        bb.motionType = MotionType.NONE;
+        _moveTime = length * 0.5f;
+        _currentMoveTime = 0f;
+
+        if (!_attacker.IsAlive() || Agent.IsPlayer)
+        {
+            _rotationOk = true;
+        }
+        else
+        {
+            Vector3 d = (_attacker!.Position - Agent.Transform.position).normalized;
+            _startRotation = Agent.Transform.rotation;
+            _finalRotation = LookRotationOr(d, _startRotation);
+            _rotationProgress = 0f;
+            _rotationOk = false;
+        }
+
+        _impuls = (injury?.impuls ?? Vector3.Zero) * 10f;
+        if (bb.mass >= 200f) _impuls *= 0.5f;
+        _positionOK = _impuls == Vector3.Zero;
+        bb.motionType = MotionType.INJURY;
+    }
+
+    /// <summary>A further injury restarts the flinch; the one it replaces is finished first while its sender still holds it.</summary>
+    public override bool OnEvent(FSMEvent ev)
+    {
+        if (ev is not AnimFSMEventInjury) return false;
+        _eventInjury.Finish();
+        Initialize(ev);
+        return true;
+    }
+
+    public override void OnUpdate()
+    {
+        float dt = Time.deltaTime;
+        if (!_rotationOk)
+        {
+            _rotationProgress += dt * BlackBoard.rotationSmooth;
+            if (_rotationProgress >= 1f)
+            {
+                _rotationProgress = 1f;
+                _rotationOk = true;
+            }
+            Rotation = Quaternion.Lerp(_startRotation, _finalRotation, _rotationProgress);
+        }
+
+        if (!_positionOK)
+        {
+            _currentMoveTime += dt;
+            if (_currentMoveTime >= _moveTime)
+            {
+                _currentMoveTime = _moveTime;
+                _positionOK = true;
+            }
+            // A clip the fighter does not hold gives a push of no duration: it ends here without moving.
+            bool moved = _moveTime > 0f && MoveOnGround(_impuls * (1f - CombatSteps.Fraction(_currentMoveTime, _moveTime)) * dt);
+            if (!moved) _positionOK = true;
+            if (_positionOK) Agent.MotionEffect.OnInjuryMoved(Agent, _attacker);
+        }
+
+        if (_endOfStateTime <= Now && !IsFinished)
+        {
+            Finish();
+            _eventInjury.Finish();
+        }
+    }
+}

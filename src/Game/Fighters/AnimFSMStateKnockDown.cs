@@ -1,0 +1,182 @@
+using System.Numerics;
+using Engine;
+using Ombrel.AI.FSM;
+using Ombrel.Utilities;
+
+/// <summary>
+/// The knock-down: the fighter falls (turning to face its attacker and sliding by the blow's push), lies for the
+/// lying time with its collisions off, and gets up; a death event in any phase is the finishing blow on the
+/// ground, whose fatality clip plays on for good.
+/// </summary>
+public class AnimFSMStateKnockDown : AnimFSMState
+{
+    public enum KnockdownStatus
+    {
+        FALL_DOWN = 0,
+        LYING = 1,
+        GET_UP = 2,
+        DEATH = 3,
+    }
+
+    /// <summary>Degrees a second of the turn toward the attacker while falling.</summary>
+    public const float TurnRate = 500f;
+
+    private HeldEvent<AnimFSMEventKnockDown> _eventKnockDown;
+    private HeldEvent<AnimFSMEventDeath> _eventDeath;
+    private Quaternion _finalRotation;
+    private Quaternion _startRotation;
+    private Vector3 _startPosition;
+    private Vector3 _finalPosition;
+    private float _curRotationTime;
+    private float _rotationTime;
+    private float _curMoveTime;
+    private float _moveTime;
+    private float _endOfStateTime;
+    private float _lyingEndTime;
+    private bool _rotationOk;
+    private bool _positionOK;
+    private KnockdownStatus _status;
+
+    public AnimFSMStateKnockDown(Agent1 agent) : base((int)AnimFSMStateType.KNOCK_DOWN, agent) { }
+
+    public KnockdownStatus Status => _status;
+
+    public override void OnEnter(FSMEvent? ev)
+    {
+        base.OnEnter(ev);
+        BlackBoard.motionType = MotionType.KNOCK_DOWN;
+        BlackBoard.moveDir = Vector3.Zero;
+        BlackBoard.speed = 0f;
+    }
+
+    public override void OnExit()
+    {
+        BlackBoard.motionType = MotionType.NONE;
+    }
+
+    protected override void Initialize(FSMEvent? ev)
+    {
+        var knockDown = ev as AnimFSMEventKnockDown;
+        _eventKnockDown.Take(knockDown);
+        _eventDeath.Clear();
+        string? clip = Clip(KnockdownState.Down);
+        _startRotation = Agent.Transform.rotation;
+        _startPosition = Agent.Position;
+
+        // The event names its attacker; one that is gone (or none) leaves the fighter facing as it is.
+        Vector3 d = Agent.Forward;
+        float angle = 0f;
+        Agent1? attacker = knockDown?.attacker;
+        if (attacker.IsAlive())
+        {
+            Vector3 toAttacker = attacker!.Position - Agent.Position;
+            if (toAttacker.LengthSquared() > 0.01f)
+            {
+                d = toAttacker.normalized;
+                angle = Vector3.Angle(Agent.Forward, d);
+            }
+        }
+        _finalRotation = LookRotationOr(d, _startRotation);
+        _rotationTime = angle / TurnRate;
+        _finalPosition = _startPosition + (knockDown?.impuls ?? Vector3.Zero);
+
+        float length = RealLength(clip);
+        _moveTime = length * 0.4f;
+        _rotationOk = _rotationTime == 0f;
+        _positionOK = _moveTime == 0f;
+        _curRotationTime = 0f;
+        _curMoveTime = 0f;
+
+        PlayClip(clip, 0.05f);
+        _endOfStateTime = Now + length * 0.9f;
+        _lyingEndTime = _endOfStateTime + (knockDown?.lyingTime ?? 0f);
+        _status = KnockdownStatus.FALL_DOWN;
+    }
+
+    public override bool OnEvent(FSMEvent ev)
+    {
+        switch (ev)
+        {
+            case AnimFSMEventKnockDown again:
+                again.IsFinished = true;
+                return true;
+            case AnimFSMEventDeath death:
+                _eventDeath.Take(death);
+                InitializeDeath();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public override void OnUpdate()
+    {
+        if (_status == KnockdownStatus.DEATH) return;
+        float dt = Time.deltaTime;
+
+        if (!_rotationOk)
+        {
+            _curRotationTime += dt;
+            if (_curRotationTime >= _rotationTime)
+            {
+                _curRotationTime = _rotationTime;
+                _rotationOk = true;
+            }
+            Rotation = Quaternion.Lerp(_startRotation, _finalRotation, CombatSteps.Fraction(_curRotationTime, _rotationTime));
+        }
+
+        if (!_positionOK)
+        {
+            _curMoveTime += dt;
+            if (_curMoveTime >= _moveTime)
+            {
+                _curMoveTime = _moveTime;
+                _positionOK = true;
+            }
+            Vector3 p = MathTools.Sinerp(_startPosition, _finalPosition, CombatSteps.Fraction(_curMoveTime, _moveTime));
+            if (!MoveOnGround(p - Agent.Position)) _positionOK = true;
+        }
+
+        if (_endOfStateTime > Now) return;
+        switch (_status)
+        {
+            case KnockdownStatus.FALL_DOWN: InitializeLying(); break;
+            case KnockdownStatus.LYING: InitializeGetUp(); break;
+            case KnockdownStatus.GET_UP:
+                if (IsFinished) break;
+                Finish();
+                _eventKnockDown.Finish();
+                break;
+        }
+    }
+
+    private string? Clip(KnockdownState phase) => Agent.AnimSet?.GetKnockdowAnim(phase, BlackBoard.weaponSelected);
+
+    private void InitializeLying()
+    {
+        PlayClip(Clip(KnockdownState.Loop), 0.05f);
+        _endOfStateTime = _lyingEndTime;
+        _status = KnockdownStatus.LYING;
+        Agent.DisableCollisions();
+    }
+
+    private void InitializeGetUp()
+    {
+        string? clip = Clip(KnockdownState.Up);
+        PlayClip(clip, 0.05f);
+        _endOfStateTime = Now + RealLength(clip) * 0.9f;
+        _status = KnockdownStatus.GET_UP;
+        Agent.EnableCollisions();
+    }
+
+    /// <summary>The finishing blow on the ground: the fatality clip, for good.</summary>
+    private void InitializeDeath()
+    {
+        string? clip = Clip(KnockdownState.Fatality);
+        PlayClip(clip, 0.1f);
+        _endOfStateTime = Now + RealLength(clip) * 0.9f;
+        _status = KnockdownStatus.DEATH;
+        BlackBoard.motionType = MotionType.DEATH;
+        Agent.DisableCollisions();
+    }
+}
