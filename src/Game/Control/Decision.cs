@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Ombrel.Utilities;
 
 /// <summary>
 /// The fighter's decision component, one on each fighter's scene object; its operations act on the deciding
@@ -20,6 +21,9 @@ public class Decision : Behaviour
     {
         Agent = GetComponent<Agent1>();
     }
+
+    /// <summary>Returns the component to its first state; nothing in the base.</summary>
+    public virtual void Reset() { }
 
     /// <summary>The deciding fighter, found again if the decision woke before it.</summary>
     protected Agent1? Self => Agent.IsAlive() ? Agent : Agent = GetComponent<Agent1>();
@@ -62,12 +66,20 @@ public class Decision : Behaviour
     }
 
     /// <summary>
-    /// The best fighter of another group in a cone in front of this one: alive, at most <paramref name="distanceRange"/>
-    /// away and at most <paramref name="maxAngle"/> degrees off the forward direction. Score 0.2 (1 − d/5) +
-    /// 0.2 (1 − a/180) + 0.1 for the current target + 0.5 (1 − b/180), b the angle to the wanted direction; the
-    /// earliest of equal scores wins. Null when none qualifies.
+    /// The best fighter of another group to attack: alive and at most <paramref name="distanceRange"/> away (one exactly
+    /// there counts). Score 0.2 (1 − d/5) + 0.2 (1 − a/180) + 0.5 (1 − b/180) + 0.1 for the current target, with d the
+    /// distance (the term turns negative beyond 5), a the angle off the forward direction and b the angle to the wanted
+    /// direction (0 while that direction is zero); the earliest of equal scores wins. Null when none qualifies.
     /// </summary>
-    public Agent1? SelectRangeTarget(float distanceRange, float maxAngle, List<Agent1>? agents)
+    public virtual Agent1? SelectTarget(float distanceRange, List<Agent1>? agents) => BestTarget(distanceRange, float.PositiveInfinity, agents);
+
+    /// <summary>
+    /// As <see cref="SelectTarget"/>, limited to fighters at most <paramref name="maxAngle"/> degrees off the forward
+    /// direction. An arena prop aims with it.
+    /// </summary>
+    public virtual Agent1? SelectRangeTarget(float distanceRange, float maxAngle, List<Agent1>? agents) => BestTarget(distanceRange, maxAngle, agents);
+
+    private Agent1? BestTarget(float distanceRange, float maxAngle, List<Agent1>? agents)
     {
         if (agents is null || agents.Count == 0 || Self is not { } self) return null;
         BlackBoard1 bb = self.BlackBoard;
@@ -84,7 +96,7 @@ public class Decision : Behaviour
             float a = Vector3.Angle(u, self.Forward);
             if (a > maxAngle) continue;
             float b = Vector3.Angle(u, bb.desiredDirection);
-            float score = 0.2f * (1f - d / 5f) + 0.2f * (1f - a / 180f) + (bb.desiredTarget == other ? 0.1f : 0f) + 0.5f * (1f - b / 180f);
+            float score = 0.2f * (1f - d / 5f) + 0.2f * (1f - a / 180f) + 0.5f * (1f - b / 180f) + (bb.desiredTarget == other ? 0.1f : 0f);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -93,6 +105,107 @@ public class Decision : Behaviour
         }
         return best;
     }
+
+    /// <summary>
+    /// The point weapon range short of <paramref name="target"/> on the line from this fighter. Without a target (or a
+    /// fighter) there is nowhere better to start from than where the fighter stands: its own position (the zero vector
+    /// when the decision has no fighter).
+    /// </summary>
+    public virtual Vector3 GetBestAttackStart(Agent1? target)
+    {
+        if (Self is not { } self) return Vector3.Zero;
+        if (!target.IsAlive()) return self.Position;
+        return target!.Position - (target.Position - self.Position).normalized * self.BlackBoard.weaponRange;
+    }
+
+    /// <summary>Whether another living fighter, friend or foe, stands within 1 of the segment from this fighter to
+    /// <paramref name="destination"/> (its position projecting onto the segment).</summary>
+    public bool AgentInTheWay(Vector3 destination)
+    {
+        if (Self is not { } self) return false;
+        return GetNearestAgent(self.Position, destination, 1f, StageAgents, true, false, (int)AgentType.NONE) is not null;
+    }
+
+    /// <summary>
+    /// The living fighter (not this one) nearest to the segment [<paramref name="lineStart"/>, <paramref name="lineEnd"/>]
+    /// and strictly closer to it than <paramref name="maxDist"/>; the earliest in the list on a tie. With
+    /// <paramref name="betweenStartAndEnd"/> only fighters whose position projects onto the segment count; with
+    /// <paramref name="ignoreSameGroup"/> this fighter's friends are skipped; an <paramref name="agentType"/> other than
+    /// -1 keeps that kind only.
+    /// </summary>
+    public Agent1? GetNearestAgent(Vector3 lineStart, Vector3 lineEnd, float maxDist, List<Agent1>? agents, bool betweenStartAndEnd, bool ignoreSameGroup, int agentType)
+    {
+        if (agents is null || Self is not { } self) return null;
+        float best = maxDist;
+        Agent1? result = null;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            Agent1 p = agents[i];
+            if (!Eligible(p, self, ignoreSameGroup, agentType)) continue;
+            Vector3 pos = p.Position;
+            if (betweenStartAndEnd
+                && (Vector3.Angle(pos - lineStart, lineEnd - lineStart) > 90f || Vector3.Angle(pos - lineEnd, lineStart - lineEnd) > 90f))
+                continue;
+            float e = MathTools.DistanceFromPointToVector(lineStart, lineEnd, pos);
+            if (e < best)
+            {
+                best = e;
+                result = p;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The living fighter (not this one) nearest to <paramref name="center"/> and strictly within
+    /// <paramref name="radius"/>, with the filters of the segment form.</summary>
+    public Agent1? GetNearestAgent(Vector3 center, float radius, List<Agent1>? agents, bool ignoreSameGroup, int agentType)
+    {
+        if (agents is null || Self is not { } self) return null;
+        float best = radius * radius;
+        Agent1? result = null;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            Agent1 p = agents[i];
+            if (!Eligible(p, self, ignoreSameGroup, agentType)) continue;
+            float sq = (p.Position - center).LengthSquared();
+            if (sq < best)
+            {
+                best = sq;
+                result = p;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>A probe along <paramref name="dir"/>: the segment form from this fighter's position + <paramref name="dir"/>
+    /// to its position + <paramref name="dir"/> × <paramref name="range"/>, counting only fighters between the two ends.</summary>
+    public Agent1? GetNearestAgent(Vector3 dir, float range, float maxDist, List<Agent1>? agents, bool ignoreSameGroup, int agentType)
+    {
+        if (Self is not { } self) return null;
+        Vector3 pos = self.Position;
+        return GetNearestAgent(pos + dir, pos + dir * range, maxDist, agents, true, ignoreSameGroup, agentType);
+    }
+
+    private static bool Eligible(Agent1 p, Agent1 self, bool ignoreSameGroup, int agentType)
+    {
+        if (!p.IsAlive() || p == self) return false;
+        if (ignoreSameGroup && p.group == self.group) return false;
+        if (!p.BlackBoard.IsAlive) return false;
+        return agentType == (int)AgentType.NONE || (int)p.agentType == agentType;
+    }
+
+    // ---- the stage's fighters --------------------------------------------------------------------
+
+    private static readonly List<Agent1> NoAgents = new();
+
+    /// <summary>Every fighter of the stage (the stage flow's list); an empty list in a scene without a stage.</summary>
+    public static List<Agent1> StageAgents => RoundMgr.Instance is { } mgr && mgr.IsAlive() ? mgr.Agents : NoAgents;
+
+    /// <summary>Living enemies of the player's side (neither the player nor the ally); 0 without a stage.</summary>
+    public static int SurvivingEnemyCount() => RoundMgr.Instance is { } mgr && mgr.IsAlive() ? mgr.GetSurvialEnemyCount() : 0;
+
+    /// <summary>Living fighters of another group than <paramref name="agent"/>; 0 without a stage.</summary>
+    public static int SurvivingEnemyCount(Agent1 agent) => RoundMgr.Instance is { } mgr && mgr.IsAlive() ? mgr.GetSurvialEnemyCount(agent) : 0;
 
     /// <summary>
     /// A reachable point <paramref name="dist"/> beyond <paramref name="target"/> as seen from this fighter, within 90

@@ -5,7 +5,7 @@ using G = GOAPGoalType1;
 
 namespace Game.Tests.Control;
 
-public class HeuristicTests : ControlTest
+public class HeuristicTests : GameTest
 {
     /// <summary>A bare action with the planner data only.</summary>
     private sealed class PlanStep(A type, W[] pre, W effect, bool val)

@@ -43,6 +43,7 @@ public class AgentTests : GameTest
     {
         Agent1 a = Rig.Fighter(new Vector3(0f, 0f, 2f), forward: Vector3.back, tune: bb => { Bounded(bb); bb.minFear = 5f; });
         Agent1 t = Rig.Fighter(Vector3.Zero, group: 2); // faces a: a stands ahead of it
+        a.Decision!.enabled = false; // the target is set by hand, not chosen
         a.BlackBoard.desiredTarget = t;
         Frames(4, 0.25f);
         Near(15f, a.BlackBoard.Fear);

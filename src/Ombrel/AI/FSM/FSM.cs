@@ -24,6 +24,9 @@ public class FSM
 
     protected FSMState? CurState { get; set; }
 
+    /// <summary>The event waiting for its transfer at the next update; none when there is none.</summary>
+    public FSMEvent? PendingEvent => _curEvent;
+
     /// <summary>The state entered whenever a state finishes.</summary>
     public FSMState DefState { get; set; }
 
