@@ -46,7 +46,7 @@ public abstract class CGBase : Drama
                 _camFollow.offset = _camOffset;
             }
         }
-        if (_hideUI) ArenaView.Get("hiding the display for a cut scene")?.Hide();
+        if (_hideUI) StageView.Get("hiding the display for a cut scene")?.Hide();
         Status = DramaStatus.RUNNING;
         StartRoutine(DoCG());
     }
@@ -60,7 +60,7 @@ public abstract class CGBase : Drama
             _camFollow.targetOffset = _oriCamTargetOffset;
             _camFollow.offset = _oriCamOffset;
         }
-        if (_hideUI) ArenaView.Get("showing the display after a cut scene")?.Show();
+        if (_hideUI) StageView.Get("showing the display after a cut scene")?.Show();
         OnAfterCG();
         gameObject.SetActive(false);
     }

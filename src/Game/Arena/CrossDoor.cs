@@ -9,7 +9,7 @@ public class CrossDoor : Drama
     {
         if (_door.IsAlive()) _door!.Open();
         else Debug.LogWarning($"CrossDoor '{name}' has no door; it ends at once.", this);
-        ArenaView.Get("the way indicator")?.ShowWayIndicator();
+        StageView.Get("the way indicator")?.ShowWayIndicator();
         Status = DramaStatus.RUNNING;
     }
 
@@ -18,7 +18,7 @@ public class CrossDoor : Drama
         if (Status != DramaStatus.RUNNING) return;
         // A missing door can never shut; ending at once keeps the stage from waiting for ever.
         if (_door.IsAlive() && !_door!.IsClosed) return;
-        ArenaView.Get("hiding the way indicator")?.HideWayIndicator();
+        StageView.Get("hiding the way indicator")?.HideWayIndicator();
         Status = DramaStatus.DONE;
     }
 }

@@ -255,7 +255,7 @@ public class RoundMgr : Singleton<RoundMgr>
         Debug.Log("boss出现");
         _boss = go.GetComponent<Agent1>();
         if (_boss is not null) onBossSpawn?.Invoke(_boss);
-        if (_bossType == AgentType.DOUBLE_SWORDS_MAN) ArenaView.Get("the boss banner")?.ShowBossComing();
+        if (_bossType == AgentType.DOUBLE_SWORDS_MAN) StageView.Get("the boss banner")?.ShowBossComing();
     }
 
     private void NotifyUIForTarget(Agent1 newTarget)
@@ -310,6 +310,6 @@ public class RoundMgr : Singleton<RoundMgr>
     {
         yield return new WaitForSeconds(VictoryDelay);
         if (!PlayerAlive) yield break;
-        ArenaView.Get("the success display")?.ShowSuccess();
+        StageView.Get("the success display")?.ShowSuccess();
     }
 }

@@ -10,6 +10,13 @@ public abstract class ArenaTest : GameTest
         Engine.Random.InitState(1234);
     }
 
+    public override void Dispose()
+    {
+        // The arena names its wall layer; other tests name their own layers "boundary".
+        LayerMask.SetLayerName(Content.ArenaBuilder.BoundaryLayer, null);
+        base.Dispose();
+    }
+
     /// <summary>Runs frames of the given length.</summary>
     protected static new void Frames(int count, float dt = 0.25f)
     {

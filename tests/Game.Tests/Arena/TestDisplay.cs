@@ -17,7 +17,7 @@ internal sealed class TestDisplay
 
     public TestDisplay()
     {
-        global::Ombrel.UI.View.Remove(ArenaView.VIEW_ARENA);
+        global::Ombrel.UI.View.Remove(StageView.VIEW_ARENA);
         var canvas = new GameObject("Canvas", typeof(RectTransform));
         canvas.AddComponent<Canvas>();
         Root = Node("ViewArena", canvas.transform);

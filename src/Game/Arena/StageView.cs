@@ -5,7 +5,7 @@ using Ombrel.UI;
 /// The in-fight view as the stage scripts reach it. An arena can run without the display (a test, a scripted
 /// run): the call it would have received is then skipped with a warning instead of failing.
 /// </summary>
-internal static class ArenaView
+internal static class StageView
 {
     public const int VIEW_ARENA = 6;
 
