@@ -17,7 +17,6 @@ public abstract class GameTest : IDisposable
     protected GameTest()
     {
         Runtime.Reset();
-        LayerMask.ResetLayerNames(); // layer names are global: a test that names one must not leak it into the next
         View.ClearAll();
         _dataDir = Path.Combine(Path.GetTempPath(), "ravok-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);

@@ -24,6 +24,8 @@ public class AnimFSMStateAttackMelee : AnimFSMState
     public const float TurnRate = 720f;
     /// <summary>Scene units a second of the dash to weapon range.</summary>
     public const float DashSpeed = 20f;
+    /// <summary>Seconds the player's sword trail shows at each hit.</summary>
+    public const float TrailTime = 0.4f;
 
     private HeldEvent<AnimFSMEventAttackMelee> _eventAttackMelee;
     private Agent1? _target;
@@ -258,6 +260,7 @@ public class AnimFSMStateAttackMelee : AnimFSMState
             _hitTimeStart = false;
             _hitTime = _animStartTimer + HitTimeAt(data.hitTimes.Count - _remainHitCount);
         }
+        if (Agent.PlayerSwordTrailMgr is { } trails) trails.ShowTrail(Agent, data, TrailTime);
     }
 
     /// <summary>Decided once per attack against the event's target: from behind or the side always, from the front by

@@ -63,6 +63,7 @@ public class AnimFSMStateAttackRoll : AnimFSMState
         _endOfStateTime = Now + RealLength(StartClip) * 0.95f;
         _hitTimer = 0f;
         UpdateFinalRotation();
+        Agent.SoundComponent?.SoundMgr.Play(AgentSoundType.ATTACK_ROLL_BEGIN);
     }
 
     /// <summary>Re-aims at the target from the current rotation; nothing without a target.</summary>
@@ -150,6 +151,7 @@ public class AnimFSMStateAttackRoll : AnimFSMState
         _state = AttackRollState.STAND_UP;
         PlayClip(EndClip, 0.1f);
         _endOfStateTime = Now + RealLength(EndClip) * 0.95f;
+        Agent.SoundComponent?.SoundMgr.Play(AgentSoundType.ATTACK_ROLL_END);
         Agent.MotionEffect.OnAttackRollEnd(Agent);
     }
 }

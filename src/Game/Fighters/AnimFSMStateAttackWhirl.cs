@@ -54,7 +54,8 @@ public class AnimFSMStateAttackWhirl : AnimFSMState
         BlackBoard.motionType = MotionType.ATTACK;
         _rotationProgress = 0f;
         float now = Now;
-        _timeToEndState = now + RealLength(clip) * 0.9f;
+        float length = RealLength(clip);
+        _timeToEndState = now + length * 0.9f;
         _hitTimer = now + FirstHitDelay;
         if (_data is null)
         {
@@ -63,6 +64,8 @@ public class AnimFSMStateAttackWhirl : AnimFSMState
             _eventWhirl.Finish();
             return;
         }
+        // The berserk cry loops for the whirl, a second short of the clip, fading in and out.
+        Agent.SoundComponent?.SoundMgr.PlayLoop((int)AgentSoundType.BERSERK, MathF.Max(0f, length - 1f), 1.5f, 0.9f);
         Agent.MotionEffect.OnAttack(Agent, _data);
     }
 

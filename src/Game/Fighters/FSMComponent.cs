@@ -14,7 +14,6 @@ public class FSMComponent : Behaviour
     /// <summary>The kind of the default state.</summary>
     public AnimFSMStateType defFSMState = AnimFSMStateType.NONE;
 
-    private static readonly HashSet<AnimFSMStateType> _missingKinds = new();
 
     private Agent1? _agent;
     private AnimFSM? _fsm;

@@ -196,7 +196,8 @@ public class HandleAttackResult
         Singleton<RoundMgr>.Instance?.RemoveAgent(agent);
     }
 
-    /// <summary>A critical hit: double damage on a kind without severed bodies; otherwise a killing, severing blow.</summary>
+    /// <summary>A critical hit: double damage on a kind without severed bodies; otherwise a killing blow that
+    /// replaces the fighter by a severed-body piece.</summary>
     public static void ReceiveCriticalHit(Agent1? agent, Agent1? attacker, WeaponType weaponType, float hitMomentum, DamageType damageType, CriticalHitType type, float damage)
     {
         if (!agent.IsAlive()) return;
@@ -211,7 +212,6 @@ public class HandleAttackResult
         }
 
         ReceiveDamage(agent, attacker, weaponType, agent.BlackBoard.maxHealth, hitMomentum, damageType, true);
-        agent.gameObject.SetActive(false);
 
         ChoppedBodyType1 kind;
         if (type == CriticalHitType.HORIZONTAL)
@@ -224,7 +224,8 @@ public class HandleAttackResult
             float dot = Vector3.Dot(agent.Forward, ForwardOf(attacker));
             kind = dot > -0.5f && dot < 0.5f ? ChoppedBodyType1.SLICE_LEFT_RIGHT : ChoppedBodyType1.SLICE_FRONT_BACK;
         }
-        chopped.ShowChoppedBody(agent.agentType, agent.Transform, kind);
+        // The piece takes the fighter's place; a kind without that piece keeps its body in sight instead of vanishing.
+        if (chopped.ShowChoppedBody(agent.agentType, agent.Transform, kind)) agent.gameObject.SetActive(false);
     }
 
     /// <summary>

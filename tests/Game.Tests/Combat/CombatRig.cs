@@ -84,21 +84,43 @@ public sealed class RecordingEffect : MotionEffectBase
     public int Count(string call) => Calls.Count(c => c == call);
 }
 
-/// <summary>Severed-body manager that records what it is asked to show.</summary>
-public sealed class RecordingChoppedBodies : ChoppedBodyMgr1
+/// <summary>The scene's severed bodies and orbs, with piece and orb templates that carry only their components.</summary>
+public static class CombatFeedback
 {
-    public readonly List<(AgentType kind, ChoppedBodyType1 piece)> Shown = new();
+    /// <summary>A severed-body manager whose <paramref name="kind"/> has the pieces given (none: an entry without pieces).</summary>
+    public static ChoppedBodyMgr1 ChoppedBodies(AgentType kind, params ChoppedBodyType1[] pieces)
+    {
+        ChoppedBodyMgr1 mgr = new GameObject("choppedBodies").AddComponent<ChoppedBodyMgr1>();
+        var info = new ChoppedBodyInfo1 { agentType = kind };
+        foreach (ChoppedBodyType1 piece in pieces)
+        {
+            GameObject template;
+            using (Runtime.AssetScope())
+            {
+                template = new GameObject("piece " + piece);
+                ChoppedBody body = template.AddComponent<ChoppedBody>();
+                body.agentType = kind;
+                body.choppedBodyType = piece;
+            }
+            info.data.Add(new ChoppedBodyData1 { choppedBodyType = piece, prefab = template });
+        }
+        mgr.choppedBodies.Add(info);
+        return mgr;
+    }
 
-    public override void ShowChoppedBody(AgentType agentType, Transform trans, ChoppedBodyType1 choppedBodyType) => Shown.Add((agentType, choppedBodyType));
-}
-
-/// <summary>Orb manager that records each request.</summary>
-public sealed class RecordingSouls : SoulAttachMgr
-{
-    public readonly List<(Agent1? target, int totalExp, int count, float delay)> Requests = new();
-
-    public override void GenerateSouls(Agent1? target, Vector3 targetPosOffset, int totalExp, int count, Vector3 pos, float delay)
-        => Requests.Add((target, totalExp, count, delay));
+    /// <summary>An orb manager with a bare orb template.</summary>
+    public static SoulAttachMgr Souls()
+    {
+        GameObject template;
+        using (Runtime.AssetScope())
+        {
+            template = new GameObject("soul");
+            template.AddComponent<Soul>();
+        }
+        SoulAttachMgr mgr = new GameObject("souls").AddComponent<SoulAttachMgr>();
+        mgr.SoulPrefab = template;
+        return mgr;
+    }
 }
 
 /// <summary>Builds the small arena, its stage list and fighters with real controllers and clip components.</summary>

@@ -146,11 +146,10 @@ public class HitResolutionTests : CombatTest
     }
 
     [Fact]
-    public void Horizontal_critical_on_a_severable_kind_kills_hides_and_severs()
+    public void Horizontal_critical_on_a_severable_kind_kills_and_replaces_it_by_a_piece_beheaded_about_half_the_time()
     {
-        var chopped = new GameObject("chopped").AddComponent<RecordingChoppedBodies>();
-        chopped.choppedBodies.Add(new ChoppedBodyInfo1 { agentType = AgentType.SWORD_MAN });
-        var kinds = new List<ChoppedBodyType1>();
+        CombatFeedback.ChoppedBodies(AgentType.SWORD_MAN, ChoppedBodyType1.BEHEADED, ChoppedBodyType1.LEGS, ChoppedBodyType1.HALF_BODY);
+        Frames(1);
         for (int i = 0; i < 40; i++)
         {
             Agent1 v = Victim(1f, 0f, name: "v" + i);
@@ -161,12 +160,37 @@ public class HitResolutionTests : CombatTest
             Assert.DoesNotContain(v, stage.Agents);
             Assert.Contains("OnDeadBig:attacker", v.Effect().Calls);
             EngineObject.DestroyImmediate(stage.gameObject);
+            EngineObject.DestroyImmediate(v.gameObject);
         }
-        kinds.AddRange(chopped.Shown.Select(s => s.piece));
-        Assert.Equal(40, kinds.Count);
-        Assert.All(kinds, k => Assert.Contains(k, new[] { ChoppedBodyType1.BEHEADED, ChoppedBodyType1.LEGS, ChoppedBodyType1.HALF_BODY }));
-        int beheaded = kinds.Count(k => k == ChoppedBodyType1.BEHEADED);
-        Assert.InRange(beheaded, 10, 30);
+        ChoppedBody[] pieces = EngineObject.FindObjectsOfType<ChoppedBody>();
+        Assert.Equal(40, pieces.Length);
+        Assert.InRange(pieces.Count(p => p.choppedBodyType == ChoppedBodyType1.BEHEADED), 10, 30);
+        Assert.Equal(0, pieces.Count(p => p.choppedBodyType is ChoppedBodyType1.SLICE_FRONT_BACK or ChoppedBodyType1.SLICE_LEFT_RIGHT));
+    }
+
+    [Theory]
+    [InlineData(0f, ChoppedBodyType1.SLICE_FRONT_BACK)]    // struck face to face
+    [InlineData(90f, ChoppedBodyType1.SLICE_LEFT_RIGHT)]   // struck from the side
+    public void Vertical_critical_slices_by_how_the_two_face(float turn, ChoppedBodyType1 expected)
+    {
+        CombatFeedback.ChoppedBodies(AgentType.SWORD_MAN, ChoppedBodyType1.SLICE_FRONT_BACK, ChoppedBodyType1.SLICE_LEFT_RIGHT);
+        Frames(1);
+        Agent1 v = Victim(1f, 0f, forward: Quaternion.AngleAxis(turn, Vector3.up) * Vector3.back);
+        CombatRig.Stage(_attacker, v);
+        Hit(CombatRig.Attack(critical: CriticalHitType.VERTICAL), critical: true);
+        Assert.Equal(expected, Assert.Single(EngineObject.FindObjectsOfType<ChoppedBody>()).choppedBodyType);
+    }
+
+    [Fact]
+    public void Severing_a_kind_without_that_piece_kills_but_keeps_the_body_in_sight()
+    {
+        CombatFeedback.ChoppedBodies(AgentType.SWORD_MAN);
+        Frames(1);
+        Agent1 v = Victim(1f, 0f);
+        CombatRig.Stage(_attacker, v);
+        Hit(CombatRig.Attack(damage: 1f, critical: CriticalHitType.HORIZONTAL), critical: true);
+        Assert.Equal(0f, v.BlackBoard.health);
+        Assert.True(v.gameObject.activeSelf);
     }
 
     [Theory]
@@ -245,11 +269,12 @@ public class HitResolutionTests : CombatTest
     [Fact]
     public void Kills_leave_the_stage_the_next_fighter_is_still_hit_and_only_player_kills_release_orbs()
     {
-        RecordingSouls souls = new GameObject("souls").AddComponent<RecordingSouls>();
+        CombatFeedback.Souls();
         Agent1 p = CombatRig.Fighter("player", new Vector3(10f, 0f, 0f), kind: AgentType.PLAYER);
         Agent1 first = CombatRig.Fighter("first", new Vector3(10f, 0f, 1f), group: 2, forward: Vector3.back, tune: bb => { bb.maxHealth = 5f; bb.expBonusOnKilled = 12; bb.sufferKnockDownChance = 0f; });
         Agent1 second = CombatRig.Fighter("second", new Vector3(10.5f, 0f, 1f), group: 2, forward: Vector3.back, tune: bb => bb.sufferKnockDownChance = 0f);
         RoundMgr stage = CombatRig.Stage(p, first, second);
+        Frames(1);
 
         HandleAttackResult.DoMeleeDamage(p, WeaponType.KATANA, CombatRig.Attack(damage: 10f), false, false);
         Assert.Equal(0f, first.BlackBoard.health);
@@ -257,8 +282,15 @@ public class HitResolutionTests : CombatTest
         Assert.Equal(90f, second.BlackBoard.health);
         Assert.Equal([p, second], stage.Agents);
         Assert.Equal(2, p.PlayerComboMgr!.BeatCount);
-        Assert.Equal((p, 12, 3, 1f), Assert.Single(souls.Requests) is var r ? (r.target, r.totalExp, r.count, r.delay) : default);
         Assert.Contains("OnKillOther:first", p.Effect().Calls);
+        // Three orbs sharing the victim's experience, released after a second.
+        Frames(55);
+        Assert.Empty(EngineObject.FindObjectsOfType<Soul>());
+        Frames(10);
+        Soul[] souls = EngineObject.FindObjectsOfType<Soul>();
+        Assert.Equal(3, souls.Length);
+        Assert.Equal(12, souls.Sum(s => s.exp));
+        Assert.All(souls, s => Assert.Same(p, s.target));
 
         // An enemy killing the player's ally: the ally leaves the stage, no orbs, no beats.
         Agent1 ally = CombatRig.Fighter("ally", new Vector3(20f, 0f, 1f), group: 1, kind: AgentType.BUDDY, forward: Vector3.back, tune: bb => { bb.maxHealth = 5f; bb.sufferKnockDownChance = 0f; });
@@ -267,7 +299,8 @@ public class HitResolutionTests : CombatTest
         stage.Agents.Add(enemy);
         HandleAttackResult.DoMeleeDamage(enemy, WeaponType.KATANA, CombatRig.Attack(damage: 10f), false, false);
         Assert.DoesNotContain(ally, stage.Agents);
-        Assert.Single(souls.Requests);
+        Frames(70);
+        Assert.Equal(3, EngineObject.FindObjectsOfType<Soul>().Length);
         Assert.Equal(2, p.PlayerComboMgr.BeatCount);
     }
 

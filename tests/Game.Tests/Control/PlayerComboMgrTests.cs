@@ -7,9 +7,6 @@ using Ombrel.Pattern;
 
 namespace Game.Tests.Control;
 
-// The stage scripts have an ArenaView of their own in the global namespace; these tests mean the display fixture.
-using ArenaView = Game.Tests.UI.ArenaView;
-
 public class PlayerComboMgrTests : GameTest
 {
     private static PlayerComboMgr Player()
