@@ -17,7 +17,7 @@ public class ComboTests : PlayerTest
         _record = Record(0, skills);
         SkillMgr();
         _display = Display();
-        Agent1 player = PlayerRig.Player(Vector3.Zero, comboSteps: comboSteps);
+        Agent1 player = PlayerRig.Player(Vector3.Zero, comboSteps: comboSteps, planner: false);
         _combo = player.PlayerComboMgr!;
         _combo.Start();
     }

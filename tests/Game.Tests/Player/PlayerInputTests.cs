@@ -15,7 +15,7 @@ public class PlayerInputTests : PlayerTest
     {
         Rig.Floor();
         // Without planner goals the decision takes no order: the queue shows what the input offered.
-        _player = PlayerRig.Player(Vector3.Zero, forward: new Vector3(0f, 0f, -1f));
+        _player = PlayerRig.Player(Vector3.Zero, forward: new Vector3(0f, 0f, -1f), planner: false);
         _queue = _player.PlayerOrder!;
         _input = _player.PlayerInput!;
     }

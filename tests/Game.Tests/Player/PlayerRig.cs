@@ -3,7 +3,9 @@ using Engine;
 using Engine.Animation;
 using Engine.Input;
 using Engine.Physics;
+using Game.Tests.Combat;
 using Game.Tests.Fighters;
+using Ombrel.Anim;
 using Ombrel.UI;
 
 namespace Game.Tests.Player;
@@ -28,13 +30,15 @@ public abstract class PlayerTest : GameTest
         base.Dispose();
     }
 
-    /// <summary>Holds a key for one frame and runs the frame in which it is released.</summary>
+    /// <summary>Holds a key for one frame, runs the frame in which it is released (the input queues its order at the
+    /// end of that frame), the next one (in which the planner takes the order up and sends its event) and one more (in
+    /// which the action state machine takes the event).</summary>
     protected void Release(KeyCode key)
     {
         Keys.Press(key);
         Frames(1);
         Keys.Release(key);
-        Frames(1);
+        Frames(3);
     }
 }
 
@@ -114,18 +118,32 @@ public static class PlayerRig
                 comboSteps = Enumerable.Range(1, count).Select(i => new AnimSet.ComboStep
                 {
                     animAttackID = AttackId(type, i),
-                    data = new AnimAttackData { id = AttackId(type, i), animName = $"attack{AttackId(type, i)}", attackEndTime = 0.3f },
+                    data = new AnimAttackData { id = AttackId(type, i), animName = "attack", attackEndTime = 0.4f, hitTimes = [0.2f], hitDamage = 10f, hitAngle = -1f },
                 }).ToArray(),
             });
         }
     }
 
+    /// <summary>The player's goals, heaviest reaction first, as its template lists them.</summary>
+    public static readonly GOAPGoalType1[] Goals =
+    [
+        GOAPGoalType1.REACT_TO_DAMAGE, GOAPGoalType1.ORDER_ATTACK, GOAPGoalType1.ORDER_DODGE, GOAPGoalType1.ORDER_MOVE,
+        GOAPGoalType1.PLAYER_ALERT, GOAPGoalType1.IDLE,
+    ];
+
+    /// <summary>The player's actions.</summary>
+    public static readonly GOAPActionType1[] Actions =
+    [
+        GOAPActionType1.ORDER_MOVE, GOAPActionType1.ORDER_ATTACK_MELEE, GOAPActionType1.ORDER_ROLL,
+        GOAPActionType1.REACT_TO_DAMAGE, GOAPActionType1.SHOW_SWORD, GOAPActionType1.IDLE,
+    ];
+
     /// <summary>
-    /// The player: a test fighter (controller, test clips, test animation set with the combos of <see cref="AddCombos"/>),
-    /// group 0, with its order queue, input and combo manager; its machine is built with the given states.
+    /// The player: a combat test fighter (controller, every combat clip, the combat test animation set with the combos of
+    /// <see cref="AddCombos"/>, the machine with every combat state, built at once), group 0, armed, with its order queue,
+    /// input and combo manager, and a planner with the player's goals and actions unless <paramref name="planner"/> is false.
     /// </summary>
-    public static Agent1 Player(Vector3 feet, Vector3? forward = null, IEnumerable<AnimFSMStateType>? states = null,
-        Action<BlackBoard1>? tune = null, int comboSteps = 5)
+    public static Agent1 Player(Vector3 feet, Vector3? forward = null, Action<BlackBoard1>? tune = null, int comboSteps = 5, bool planner = true)
     {
         var go = new GameObject("Player") { tag = "Player" };
         go.SetActive(false);
@@ -137,24 +155,29 @@ public static class PlayerRig
         cc.height = 2f;
         cc.skinWidth = 0.01f;
         var anim = go.AddComponent<Animation>();
-        foreach (string c in new[] { "idle", "idleSword", "rotateL", "rotateR", "showSword", "hideSword", "taunt" }.Concat(Rig.MoveClips))
-            anim.AddClip(new AnimationClip(c) { length = 1f, wrapMode = WrapMode.Loop });
-        go.AddComponent<RecordingProxy>().animation = anim;
-        AddCombos(go.AddComponent<TestAnimSet>(), comboSteps);
+        foreach (string c in CombatRig.AllClips()) anim.AddClip(new AnimationClip(c) { length = 1f, wrapMode = WrapMode.Loop });
+        go.AddComponent<AnimationProxy>().animation = anim;
+        AddCombos(go.AddComponent<CombatAnimSet>(), comboSteps);
         Agent1 agent = go.AddComponent<Agent1>();
         agent.agentType = AgentType.PLAYER;
         agent.group = 0;
         agent.BlackBoard.weaponStateOnAwake = WeaponState.IN_HAND;
         tune?.Invoke(agent.BlackBoard);
         FSMComponent fsm = go.AddComponent<FSMComponent>();
-        fsm.FSMStates.AddRange(states ?? Rig.States);
+        fsm.FSMStates.AddRange(CombatRig.States);
         fsm.defFSMState = AnimFSMStateType.IDLE;
         go.AddComponent<BuffMgr>();
-        go.AddComponent<DecisionGOAP>();
+        DecisionGOAP decision = go.AddComponent<DecisionGOAP>();
+        if (planner)
+        {
+            decision._goals.AddRange(Goals);
+            decision._actions.AddRange(Actions);
+        }
         go.AddComponent<PlayerOrder>();
         go.AddComponent<PlayerInput1>();
         go.AddComponent<PlayerComboMgr>();
         go.SetActive(true);
+        agent.SetEffect(new RecordingEffect());
         fsm.Start();
         return agent;
     }

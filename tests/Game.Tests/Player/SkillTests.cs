@@ -110,7 +110,7 @@ public class SkillTests : PlayerTest
         ComboTable();
         PersistentDataMgr record = Record(0, (ComboType.CLOUD_CUT, 0));
         SkillMgr skills = SkillMgr();
-        PlayerComboMgr combo = PlayerRig.Player(System.Numerics.Vector3.Zero).PlayerComboMgr!;
+        PlayerComboMgr combo = PlayerRig.Player(System.Numerics.Vector3.Zero, planner: false).PlayerComboMgr!;
         combo.Start();
         Assert.Null(combo.ProcessOrderCombo(OrderAttackType.O));
 
