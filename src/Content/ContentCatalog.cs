@@ -22,6 +22,7 @@ public static class ContentCatalog
         SceneManager.Register(FirstScene, BuildArena);
         SceneManager.Register("FigureLab", Demo.FigureLab.Build);
         SceneManager.Register(Demo.FighterGallery.SceneName, Demo.FighterGallery.Build);
+        Arena.ArenaStages.RegisterAll();
     }
 
     private static void RegisterResources()

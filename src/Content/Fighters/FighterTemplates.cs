@@ -60,6 +60,7 @@ public static class FighterTemplates
         anim.clip = clips[armed ? ArmedIdle(kind) : UnarmedIdle(kind)];
         go.AddComponent<AnimationProxy>().animation = anim;
         go.AddComponent<AudioSource>().spatialBlend = 1f;
+        Arena.BubbleTemplate.AddSpeaker(go, 1.8f * scale);
 
         var set = (AnimSet)go.AddComponent(kind.AnimSet);
         foreach ((ComboType type, bool normal, int[] steps) in kind.Combos)

@@ -11,16 +11,7 @@ public class PropTests : ArenaTest
     /// <summary>A stage with no rounds: the player stands at (0, 0, −3) facing +z with weapon reach 2.</summary>
     internal static StageFixture Stage()
     {
-        foreach (string path in new[] { Bucket.HeartTemplate, Bucket.FistTemplate, Bucket.WineTemplate })
-        {
-            string p = path;
-            Resources.Register(p, () =>
-            {
-                var go = new GameObject(p.Substring(p.LastIndexOf('/') + 1));
-                go.transform.localScale = new Vector3(1f, 1f, 1f);
-                return go;
-            });
-        }
+        Content.Arena.StageProps.RegisterTemplates();
         return StageFixture.Load(1, _ => { });
     }
 
@@ -84,6 +75,7 @@ public class PropTests : ArenaTest
         Assert.False(b.GetComponentInChildren<MeshRenderer>()!.enabled);
         Assert.All(b.GetComponentsInChildren<Collider>(), c => Assert.False(c.enabled));
 
+        f.Mgr.Player.transform.position = new Vector3(0f, 0f, -12f); // out of the pickup's reach
         Frames(3); // 0.75 s
         Assert.Null(f.Ground.Find("PickUpHeart(Clone)"));
         Frames(1);

@@ -15,14 +15,22 @@ public static class BubbleTemplate
     public const string Path = "Prefabs/UI/Bubble";
     public const float PixelsPerUnit = 100f;
     public static readonly Vector2 PanelSize = new(300f, 96f);
-    /// <summary>Where a bubble floats above a speaker of ordinary height.</summary>
-    public static readonly Vector3 DisplayOffset = new(0f, 2.6f, 0f);
 
     public static readonly Color Ink = new(0.1f, 0.08f, 0.07f, 1f);
     public static readonly Color Paper = new(0.95f, 0.89f, 0.74f, 0.96f);
     public static readonly Color Lacquer = new(0.58f, 0.12f, 0.08f, 1f);
 
     public static void Register() => Resources.Register(Path, Build);
+
+    /// <summary>Gives a fighter or actor of the given height its speech bubble, floating a little above its head.</summary>
+    public static SpeakSource AddSpeaker(GameObject go, float height = 1.8f)
+    {
+        if (!Resources.Exists(Path)) Register();
+        SpeakSource s = go.AddComponent<SpeakSource>();
+        s._chatPrefab = Resources.Load<GameObject>(Path);
+        s._displayOffset = new Vector3(0f, height + 0.8f, 0f);
+        return s;
+    }
 
     /// <summary>The bubble template, built anew.</summary>
     public static GameObject Build()

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Content.Arena;
+using Engine;
+using Engine.Persistence;
+using Engine.Physics;
+using Ombrel.Pattern;
+
+namespace Game.Tests.Arena;
+
+/// <summary>
+/// Stage 1 played headless from its scene with the game's own templates: the enemies stand still (their
+/// decisions switched off), and a scripted player walks to each in turn and cuts it down with the melee
+/// attacks of its own combos, sent through its action state machine, so hit resolution does the killing.
+/// The stage runs its rounds to victory and the saved record carries the new reached stage.
+/// </summary>
+public class StageRunTests : ArenaTest
+{
+    private const float Dt = 1f / 30f;
+
+    private static void RegisterGameContent()
+    {
+        Content.ArenaBuilder.RegisterLayers();
+        Content.Sound.SoundLibrary.RegisterResources();
+        Content.Data.GameData.RegisterResources();
+        Content.Fighters.FighterTemplates.Register();
+        ArenaStages.RegisterResources();
+        StageProps.RegisterTemplates();
+        ArenaStages.RegisterAll();
+    }
+
+    /// <summary>The scripted player: walks to the nearest living enemy and, once in reach, attacks it until it falls.</summary>
+    private sealed class ScriptedPlayer
+    {
+        private AnimFSMEventAttackMelee? _attack;
+        private Vector3 _lastPos;
+        private int _detour;
+        public int attacks;
+
+        public void Step(RoundMgr mgr)
+        {
+            Agent1? player = mgr.Player;
+            if (!player.IsAlive()) return;
+            Agent1? target = null;
+            float best = float.MaxValue;
+            foreach (Agent1 a in mgr.Agents)
+            {
+                if (!a.IsAlive() || a.IsPlayer) continue;
+                if (a.Decision is not null) a.Decision.enabled = false; // they stand still
+                if (!a.BlackBoard.IsAlive) continue;
+                float d = Vector3.Distance(a.Position, player!.Position);
+                if (d < best) { best = d; target = a; }
+            }
+
+            if (_attack is not null)
+            {
+                if (!_attack.IsFinished) return;
+                _attack.Release();
+                _attack = null;
+            }
+            if (target is null) return;
+
+            Vector3 to = target.Position - player!.Position;
+            to.Y = 0f;
+            if (best > player.BlackBoard.weaponRange * 0.9f)
+            {
+                // Walk straight at it; when something stops the walk, go round it to the right for a while.
+                Vector3 dir = to.normalized;
+                if (Vector3.Distance(player.Position, _lastPos) < 0.2f * 4f * Dt) _detour = 20;
+                if (_detour > 0)
+                {
+                    _detour--;
+                    dir = Vector3.Normalize(dir + 2f * Vector3.Cross(Vector3.up, dir));
+                }
+                _lastPos = player.Position;
+                player.transform.rotation = Quaternion.LookRotation(dir, Vector3.up);
+                player.CharacterController!.Move(dir * 4f * Dt + new Vector3(0f, -0.1f, 0f));
+                return;
+            }
+            AnimSet set = player.AnimSet!;
+            AnimAttackData? data = set.ProcessSingle(set.RandomNormalCombo());
+            Assert.NotNull(data);
+            _attack = AnimFSMEventAttackMelee.pool.Get();
+            _attack.target = target;
+            _attack.animAttackData = data;
+            _attack.attackDir = to.normalized;
+            player.FSMComponent!.SendEvent(_attack);
+            attacks++;
+        }
+    }
+
+    [Fact]
+    public void StageOneIsWonByAPlayerWhoCutsDownStandingEnemiesAndTheSavedRecordReachesStageTwo()
+    {
+        RegisterGameContent();
+        PlayerPrefs.SetString(PersistentDataMgr.key, JsonUtility.ToJson(new PlayerPersistentData { reachedStageIdx = 0 }));
+        SceneManager.LoadScene(ArenaStages.SceneName(1));
+        Runtime.Tick(0f);
+        RoundMgr mgr = Singleton<RoundMgr>.Instance!;
+        Assert.NotNull(mgr.Player);
+
+        using var log = new LogCapture();
+        var script = new ScriptedPlayer();
+        int frames = 0;
+        while (!mgr.Finished && frames++ < 30 * 60 * 3)
+        {
+            script.Step(mgr);
+            Runtime.Tick(Dt);
+        }
+        Assert.True(mgr.Finished, $"the stage is still in round {mgr._curRoundIDX} after {frames} frames and {script.attacks} attacks");
+        Assert.True(mgr.Player!.BlackBoard.IsAlive);
+        Assert.Equal(0, mgr.GetSurvialEnemyCount());
+        Assert.True(log.Has("第1轮结束"));
+        Assert.True(log.Has("所有轮结束"));
+        Assert.Equal(1, Singleton<PersistentDataMgr>.Instance!.Data.reachedStageIdx);
+
+        // The record is written at the manager's next save check, ten seconds into the scene.
+        for (int i = 0; i < 30 * 12 && PlayerPrefs.GetString(PersistentDataMgr.key).Contains("\"reachedStageIdx\":0"); i++) Runtime.Tick(Dt);
+        PlayerPersistentData? saved = JsonUtility.FromJson<PlayerPersistentData>(PlayerPrefs.GetString(PersistentDataMgr.key));
+        Assert.NotNull(saved);
+        Assert.Equal(1, saved!.reachedStageIdx);
+        Assert.DoesNotContain(log.Lines, l => l.type is LogType.Error or LogType.Exception);
+    }
+}
