@@ -7,9 +7,16 @@ namespace Game.Tests.Control;
 
 public class DecisionQueryTests : GameTest
 {
+    public DecisionQueryTests() => Content.ArenaBuilder.RegisterLayers();
+
+    public override void Dispose()
+    {
+        LayerMask.ResetLayerNames();
+        base.Dispose();
+    }
+
     private static void Wall(Vector3 center, Vector3 size)
     {
-        Content.ArenaBuilder.RegisterLayers();
         var go = new GameObject("wall") { layer = LayerMask.NameToLayer("boundary") };
         go.transform.position = center;
         go.AddComponent<BoxCollider>().size = size;

@@ -8,7 +8,11 @@ public class DecisionTests : GameTest
 {
     private const int BoundaryLayer = 9;
 
-    public DecisionTests() => LayerMask.SetLayerName(BoundaryLayer, "boundary");
+    public DecisionTests()
+    {
+        LayerMask.ResetLayerNames(); // no other "boundary" layer left by an earlier test
+        LayerMask.SetLayerName(BoundaryLayer, "boundary");
+    }
 
     public override void Dispose()
     {

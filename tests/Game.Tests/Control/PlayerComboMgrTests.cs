@@ -20,19 +20,19 @@ public class PlayerComboMgrTests : GameTest
     [Fact]
     public void Hits_count_up_and_the_count_expires_three_seconds_after_the_last()
     {
-        ViewArena view = ArenaView.Build();
+        ViewArena view = UI.ArenaView.Build();
         PlayerComboMgr combo = Player();
         combo.IncBeatCount();
         Frames(4, 0.25f);
         combo.IncBeatCount();
         Assert.Equal(2, combo.BeatCount);
         Assert.Equal(2, view.BeatCountShown);
-        Assert.True(ArenaView.Child(view, "BeatCount").activeSelf);
-        Assert.Equal("2", ArenaView.Child(view, "BeatCount/BeatCountVal").GetComponent<Text>()!.text);
+        Assert.True(UI.ArenaView.Child(view, "BeatCount").activeSelf);
+        Assert.Equal("2", UI.ArenaView.Child(view, "BeatCount/BeatCountVal").GetComponent<Text>()!.text);
         Near(4f, combo.BeatCountExpireTimer); // the second hit at 1 s, plus 3
         Frames(13, 0.25f); // 3.25 s after the second hit
         Assert.Equal((0, 0f), (combo.BeatCount, combo.BeatCountExpireTimer));
-        Assert.False(ArenaView.Child(view, "BeatCount").activeSelf);
+        Assert.False(UI.ArenaView.Child(view, "BeatCount").activeSelf);
         combo.IncBeatCount();
         Assert.Equal(1, combo.BeatCount);
     }
@@ -40,12 +40,12 @@ public class PlayerComboMgrTests : GameTest
     [Fact]
     public void A_reset_clears_and_disarms_the_count_and_hides_it()
     {
-        ViewArena view = ArenaView.Build();
+        ViewArena view = UI.ArenaView.Build();
         PlayerComboMgr combo = Player();
         combo.IncBeatCount();
         combo.ResetBeatCount();
         Assert.Equal((0, 0f), (combo.BeatCount, combo.BeatCountExpireTimer));
-        Assert.False(ArenaView.Child(view, "BeatCount").activeSelf);
+        Assert.False(UI.ArenaView.Child(view, "BeatCount").activeSelf);
     }
 
     [Fact]
@@ -85,9 +85,9 @@ public class PlayerComboMgrTests : GameTest
     [Fact]
     public void A_gain_pulses_the_experience_number_and_a_loss_does_not()
     {
-        ViewArena view = ArenaView.Build();
+        ViewArena view = UI.ArenaView.Build();
         Saved(0);
-        Transform exp = ArenaView.Child(view, "Exp/ExpVal").transform;
+        Transform exp = UI.ArenaView.Child(view, "Exp/ExpVal").transform;
         Singleton<SkillMgr>.Instance!.AddExp(-10);
         Frames(3, 0.05f);
         Assert.Equal(Vector3.One, exp.localScale);

@@ -208,6 +208,7 @@ public class GoToCombatPlayStateTests : GameTest
         Rig.Floor(4f);
         Agent1 t = Rig.Fighter(new Vector3(1.5f, 0f, -1.2f), group: 2); // by the edge the step runs into
         Agent1 a = Rig.Fighter(new Vector3(0f, 0f, 0f));
+        a.Decision!.enabled = false; // the target is set by hand, not chosen
         a.BlackBoard.desiredTarget = t;
         AnimFSMEventCombatMove ev = Step(null, MoveType.RIGHTWARD, 10f, minDistance);
         a.Send(ev);
@@ -283,6 +284,7 @@ public class GoToCombatPlayStateTests : GameTest
         Rig.Floor();
         Agent1 a = Rig.Fighter(Vector3.Zero, clipLengths: [("taunt", 4f)]);
         Agent1 t = Rig.Fighter(new Vector3(0.3f, 0f, -5f), group: 2);
+        a.Decision!.enabled = false; // the target is set by hand, not chosen
         a.BlackBoard.desiredTarget = t;
         a.Send(Play("taunt", look: true));
         Frames(1, 0.05f);
