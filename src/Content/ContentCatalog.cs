@@ -23,6 +23,7 @@ public static class ContentCatalog
         SceneManager.Register("FigureLab", Demo.FigureLab.Build);
         SceneManager.Register(Demo.FighterGallery.SceneName, Demo.FighterGallery.Build);
         Arena.ArenaStages.RegisterAll();
+        SceneManager.Register(Demo.CombatDemo.SceneName, Demo.CombatDemo.Build);
     }
 
     private static void RegisterResources()

@@ -36,6 +36,8 @@ public class AnimFSMStateKnockDown : AnimFSMState
     private bool _rotationOk;
     private bool _positionOK;
     private KnockdownStatus _status;
+    // The lying body's collisions are off; an event that cuts the state short must not leave them so.
+    private bool _collisionsOff;
 
     public AnimFSMStateKnockDown(Agent1 agent) : base((int)AnimFSMStateType.KNOCK_DOWN, agent) { }
 
@@ -49,9 +51,19 @@ public class AnimFSMStateKnockDown : AnimFSMState
         BlackBoard.speed = 0f;
     }
 
+    /// <summary>A fighter taken out of the knock-down while lying gets its collisions back (a body left without them
+    /// blocks nobody and finds no ground to move on); after a fatality they stay off.</summary>
     public override void OnExit()
     {
         BlackBoard.motionType = MotionType.NONE;
+        if (_collisionsOff && _status != KnockdownStatus.DEATH) SetCollisions(true);
+    }
+
+    private void SetCollisions(bool on)
+    {
+        if (on) Agent.EnableCollisions();
+        else Agent.DisableCollisions();
+        _collisionsOff = !on;
     }
 
     protected override void Initialize(FSMEvent? ev)
@@ -157,7 +169,7 @@ public class AnimFSMStateKnockDown : AnimFSMState
         PlayClip(Clip(KnockdownState.Loop), 0.05f);
         _endOfStateTime = _lyingEndTime;
         _status = KnockdownStatus.LYING;
-        Agent.DisableCollisions();
+        SetCollisions(false);
     }
 
     private void InitializeGetUp()
@@ -166,7 +178,7 @@ public class AnimFSMStateKnockDown : AnimFSMState
         PlayClip(clip, 0.05f);
         _endOfStateTime = Now + RealLength(clip) * 0.9f;
         _status = KnockdownStatus.GET_UP;
-        Agent.EnableCollisions();
+        SetCollisions(true);
     }
 
     /// <summary>The finishing blow on the ground: the fatality clip, for good.</summary>
@@ -177,6 +189,6 @@ public class AnimFSMStateKnockDown : AnimFSMState
         _endOfStateTime = Now + RealLength(clip) * 0.9f;
         _status = KnockdownStatus.DEATH;
         BlackBoard.motionType = MotionType.DEATH;
-        Agent.DisableCollisions();
+        SetCollisions(false);
     }
 }
