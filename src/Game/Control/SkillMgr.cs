@@ -25,8 +25,31 @@ public class SkillMgr : Singleton<SkillMgr>
     /// <summary>The saved record's experience; 0 without a record manager.</summary>
     public int Exp => Record?.exp ?? 0;
 
-    /// <summary>The saved record's skill list itself (an empty list without a record manager).</summary>
-    public List<PlayerComboData> Skills => Record?.skills ?? NoSkills;
+    private List<PlayerComboData>? _completed;
+
+    /// <summary>
+    /// The saved record's skill list itself (an empty list without a record manager). Every combo of the combo-order
+    /// asset the list lacks is added to it, not learned (level 0), the first time the list is asked for: a skill can
+    /// only be learned when the list has an entry for it, and the saved record is outside data.
+    /// </summary>
+    public List<PlayerComboData> Skills
+    {
+        get
+        {
+            List<PlayerComboData>? skills = Record?.skills;
+            if (skills is null) return NoSkills;
+            if (skills != _completed && ComboOrder is { } order)
+            {
+                _completed = skills;
+                foreach (PlayerComboOrderData? row in order.skills)
+                {
+                    if (row is null || row.comboType == ComboType.NONE || skills.Exists(s => s?.comboType == row.comboType)) continue;
+                    skills.Add(new PlayerComboData { comboType = row.comboType, level = 0 });
+                }
+            }
+            return skills;
+        }
+    }
 
     /// <summary>The first saved entry of the combo, or none.</summary>
     public PlayerComboData? GetSkill(ComboType comboType)

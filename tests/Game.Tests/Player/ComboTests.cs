@@ -192,7 +192,7 @@ public class ComboTests : PlayerTest
 
         Release(KeyCode.L);
 
-        Assert.Equal([4, 3, 0, 5], _record.Data.skills.Select(s => s.level));
+        Assert.Equal([4, 3, 0, 5], _record.Data.skills.Take(4).Select(s => s.level));
         Assert.Equal(100, _record.Data.exp);
         Assert.True(_record.Dirty);
     }

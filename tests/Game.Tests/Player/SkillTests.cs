@@ -25,9 +25,9 @@ public class SkillTests : PlayerTest
 
         record.Dirty = false;
         Assert.False(skills.LearnSkill(ComboType.HALF_MOON));
-        Assert.False(skills.LearnSkill(ComboType.CLOUD_CUT)); // no saved entry
+        Assert.False(skills.LearnSkill(ComboType.JUMP_KILL)); // no saved entry (and no skill to complete it with)
         Assert.False(record.Dirty);
-        Assert.Equal(0, skills.GetSkillLevel(ComboType.CLOUD_CUT));
+        Assert.Equal(0, skills.GetSkillLevel(ComboType.JUMP_KILL));
         Assert.Equal("XOOXX", string.Concat(skills.GetSkillOrderData(ComboType.HALF_MOON)!.orders));
         Assert.Null(skills.GetSkillOrderData(ComboType.JUMP_KILL));
     }
@@ -60,7 +60,7 @@ public class SkillTests : PlayerTest
         Assert.Equal(learned, skills.TryLearnSkill(ComboType.RAISE_WAVE, cost));
         Assert.Equal(expAfter, skills.Exp);
         Assert.Equal(learned, record.Dirty);
-        Assert.False(skills.TryLearnSkill(ComboType.CLOUD_CUT, 0)); // no entry
+        Assert.False(skills.TryLearnSkill(ComboType.JUMP_KILL, 0)); // no entry
     }
 
     [Fact]
@@ -99,8 +99,23 @@ public class SkillTests : PlayerTest
         record.Load();
 
         Assert.Equal(800, record.Data.exp);
-        Assert.Equal([(ComboType.RAISE_WAVE, 3), (ComboType.FLYING_DRAGON, 3)], record.Data.skills.Select(s => (s.comboType, s.level)));
+        Assert.Equal((ComboType.RAISE_WAVE, 3), (record.Data.skills[0].comboType, record.Data.skills[0].level));
+        Assert.Equal((ComboType.FLYING_DRAGON, 3), (record.Data.skills[1].comboType, record.Data.skills[1].level));
         Assert.Contains("\"skills\":[{\"comboType\":1,\"level\":3}", PlayerPrefs.GetString(PersistentDataMgr.key, ""));
+        Assert.Same(record.Data.skills, skills.Skills);
+    }
+
+    [Fact]
+    public void A_saved_list_that_lacks_combos_of_the_table_gets_them_unlearned_so_they_can_be_learned()
+    {
+        ComboTable();
+        PersistentDataMgr record = Record(0, (ComboType.CLOUD_CUT, 4));
+        SkillMgr skills = SkillMgr();
+
+        Assert.Equal(Combos.Length, skills.Skills.Count);
+        Assert.Equal(4, skills.GetSkillLevel(ComboType.CLOUD_CUT));
+        Assert.All(skills.Skills.Where(s => s.comboType != ComboType.CLOUD_CUT), s => Assert.Equal(0, s.level));
+        Assert.True(skills.LearnSkill(ComboType.FLYING_DRAGON));
         Assert.Same(record.Data.skills, skills.Skills);
     }
 
