@@ -22,8 +22,8 @@ public static class ContentCatalog
         SceneManager.Register(FirstScene, BuildArena);
         SceneManager.Register("FigureLab", Demo.FigureLab.Build);
         SceneManager.Register(Demo.FighterGallery.SceneName, Demo.FighterGallery.Build);
-        Arena.ArenaStages.RegisterAll();
         SceneManager.Register(Demo.CombatDemo.SceneName, Demo.CombatDemo.Build);
+        Arena.ArenaStages.RegisterAll();
     }
 
     private static void RegisterResources()
@@ -34,6 +34,7 @@ public static class ContentCatalog
         Data.GameData.RegisterResources();
         Fighters.FighterTemplates.Register();
         Fighters.ArrowTemplate.Register();
+        Effects.FeedbackContent.Register();
     }
 
     /// <summary>The courtyard at dusk with its main camera behind and above the centre.</summary>

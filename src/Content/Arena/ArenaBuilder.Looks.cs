@@ -158,7 +158,7 @@ public static partial class ArenaBuilder
     /// <summary>The demon's hall: dim red ambient, a low ember light, heavy dark fog.</summary>
     public static Light SetupHall()
     {
-        RenderSettings.ambientLight = new Color(0.24f, 0.12f, 0.12f);
+        RenderSettings.ambientLight = new Color(0.36f, 0.2f, 0.18f);
         RenderSettings.ambientIntensity = 1f;
         RenderSettings.skyTopColor = new Color(0.05f, 0.02f, 0.03f);
         RenderSettings.skyHorizonColor = new Color(0.32f, 0.08f, 0.06f);
@@ -168,7 +168,7 @@ public static partial class ArenaBuilder
         RenderSettings.fogColor = new Color(0.18f, 0.05f, 0.05f);
         RenderSettings.fogStartDistance = 10f;
         RenderSettings.fogEndDistance = 36f;
-        return Sun("Ember light", new Vector3(0.2f, -0.55f, -0.8f), new Color(1f, 0.5f, 0.3f), 0.8f);
+        return Sun("Ember light", new Vector3(0.3f, -0.6f, 0.75f), new Color(1f, 0.55f, 0.35f), 0.95f);
     }
 
     private static Light Sun(string name, Vector3 direction, Color color, float intensity)

@@ -82,6 +82,7 @@ public static class FighterTemplates
         FighterDecisions.Apply(kind.Type, go.AddComponent<DecisionGOAP>(), agent.BlackBoard);
         go.AddComponent<BuffMgr>();
         if (kind.AfterImages) go.AddComponent<MotionTrace>().target = go;
+        Effects.FeedbackContent.Dress(go, kind.Type);
         if (kind.IsPlayer)
         {
             go.AddComponent<PlayerOrder>();

@@ -407,4 +407,37 @@ public static class FightersSoundRecipes
         Normalize(b, 0.7f);
         return b;
     }
+
+    // ---- the fight's other sounds ----------------------------------------------------------
+
+    /// <summary>An experience orb reaching the player: a bright rising chime.</summary>
+    public static float[] OrbPickUp(ref SynthRandom rng)
+    {
+        float[] b = Silence(0.6f);
+        float root = rng.Range(880f, 940f);
+        float[] steps = [1f, 1.25f, 1.5f, 2f];
+        for (int i = 0; i < steps.Length; i++)
+        {
+            Span<float> note = Slice(b, 0.06f * i, 0.6f - 0.06f * i);
+            Partial(note, root * steps[i], 0.12f, 0.6f);
+            Partial(note, root * steps[i] * 2.01f, 0.06f, 0.2f);
+        }
+        NoiseBurst(Slice(b, 0f, 0.4f), ref rng, FilterKind.HighPass, 6000f, 9000f, 0.7f, 0.08f, 0.05f);
+        Normalize(b, 0.55f);
+        return b;
+    }
+
+    /// <summary>A body cut through: a wet slash, a gush, and the pieces thudding down.</summary>
+    public static float[] Sever(ref SynthRandom rng)
+    {
+        float[] b = Silence(1.3f);
+        Mix(b, Fatal(ref rng, FighterWeapon.Katana), 1f);
+        NoiseBurst(Slice(b, 0.1f, 0.8f), ref rng, FilterKind.BandPass, 900f, 400f, 1.1f, 0.2f, 0.35f);
+        Span<float> thud = Slice(b, 0.75f, 0.5f);
+        Tone(thud, Waveform.Sine, 80f, 38f, 0.9f, halfLife: 0.07f);
+        NoiseBurst(thud, ref rng, FilterKind.LowPass, 700f, 180f, 0.8f, 0.06f, 0.7f);
+        SoftClip(b, 1.8f);
+        Normalize(b, 0.85f);
+        return b;
+    }
 }

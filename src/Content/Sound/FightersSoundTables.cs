@@ -13,6 +13,12 @@ public static class FightersSoundTables
     /// <summary>Seconds of the double-sword man's whirl loop (its whirl plays it as a timed loop).</summary>
     public const float WhirlLoopLength = 3.6f;
 
+    /// <summary>The sound of an experience orb reaching the player.</summary>
+    public const string OrbPickUpSound = "orb_pickup";
+
+    /// <summary>The sound of a severed body falling apart.</summary>
+    public const string SeveredBodySound = "severed_body";
+
     private sealed record KindSound(string Tag, FighterVoice Voice, FighterWeapon Weapon);
 
     private static readonly Dictionary<AgentType, KindSound> Kinds = new()
@@ -101,6 +107,8 @@ public static class FightersSoundTables
     {
         if (_registered) return;
         _registered = true;
+        SoundLibrary.Add(OrbPickUpSound, FightersSoundRecipes.OrbPickUp);
+        SoundLibrary.Add(SeveredBodySound, FightersSoundRecipes.Sever);
         foreach ((AgentType kind, KindSound k) in Kinds)
             foreach (AgentSoundType type in TypesOf(kind))
                 foreach (string name in ClipNames(kind, type))

@@ -46,9 +46,7 @@ public class AnimFSMStateKnockDown : AnimFSMState
     public override void OnEnter(FSMEvent? ev)
     {
         base.OnEnter(ev);
-        BlackBoard.motionType = MotionType.KNOCK_DOWN;
-        BlackBoard.moveDir = Vector3.Zero;
-        BlackBoard.speed = 0f;
+        CombatSteps.Stand(BlackBoard, MotionType.KNOCK_DOWN);
     }
 
     /// <summary>A fighter taken out of the knock-down while lying gets its collisions back (a body left without them
@@ -124,29 +122,13 @@ public class AnimFSMStateKnockDown : AnimFSMState
     public override void OnUpdate()
     {
         if (_status == KnockdownStatus.DEATH) return;
-        float dt = Time.deltaTime;
 
-        if (!_rotationOk)
-        {
-            _curRotationTime += dt;
-            if (_curRotationTime >= _rotationTime)
-            {
-                _curRotationTime = _rotationTime;
-                _rotationOk = true;
-            }
-            Rotation = Quaternion.Lerp(_startRotation, _finalRotation, CombatSteps.Fraction(_curRotationTime, _rotationTime));
-        }
+        if (!_rotationOk) CombatSteps.Turn(Agent, ref _curRotationTime, _rotationTime, ref _rotationOk, _startRotation, _finalRotation);
 
         if (!_positionOK)
         {
-            _curMoveTime += dt;
-            if (_curMoveTime >= _moveTime)
-            {
-                _curMoveTime = _moveTime;
-                _positionOK = true;
-            }
-            Vector3 p = MathTools.Sinerp(_startPosition, _finalPosition, CombatSteps.Fraction(_curMoveTime, _moveTime));
-            if (!MoveOnGround(p - Agent.Position)) _positionOK = true;
+            float f = CombatSteps.Advance(ref _curMoveTime, _moveTime, ref _positionOK);
+            if (!MoveOnGround(MathTools.Sinerp(_startPosition, _finalPosition, f) - Agent.Position)) _positionOK = true;
         }
 
         if (_endOfStateTime > Now) return;

@@ -10,10 +10,12 @@ namespace Content.Arena;
 /// </summary>
 internal static class StageCompanions
 {
-    /// <summary>The arena's own helpers, on the stage manager's object: the manager of flying arrows.</summary>
+    /// <summary>The arena's own helpers, on the stage manager's object: the manager of flying arrows and the fight's
+    /// feedback (particles, decals, severed bodies, experience orbs).</summary>
     public static void Add(GameObject host)
     {
         host.AddComponent<ArrowMgr>();
+        Effects.FeedbackContent.AddSceneManagers(host);
     }
 
     /// <summary>The data registry, the saved record, the items and the skills, each only when the scene has none.</summary>

@@ -1,5 +1,4 @@
 using Engine;
-using Ombrel.Effect;
 
 /// <summary>
 /// The fighter's feedback siblings, found on its scene object. The fighter component exposes the same
@@ -12,13 +11,7 @@ public static class AgentFeedbackLinks
         /// <summary>The fighter's sound table.</summary>
         public SoundComponent? SoundComponent => agent.GetComponent<SoundComponent>();
 
-        /// <summary>The fighter's after-image component.</summary>
-        public MotionTrace? MotionTrace => agent.GetComponent<MotionTrace>();
-
         /// <summary>The player's sword trails.</summary>
         public PlayerSwordTrailMgr? PlayerSwordTrailMgr => agent.GetComponent<PlayerSwordTrailMgr>();
-
-        /// <summary>The fighter's speech bubble.</summary>
-        public SpeakSource? SpeakSource => agent.GetComponent<SpeakSource>();
     }
 }
