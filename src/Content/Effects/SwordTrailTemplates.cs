@@ -33,11 +33,21 @@ public static class SwordTrailTemplates
     public static List<AnimAttackData> TrailRows()
     {
         var rows = new List<AnimAttackData>();
-        if (Resources.Load<AssetAttackAnim>(GameData.AssetPaths[AssetDataType.ATTACK_ANIM]) is not { } asset) return rows;
+        if (AttackRows() is not { } asset) return rows;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (AnimAttackData? row in asset.attackAnimations)
             if (row is not null && !string.IsNullOrEmpty(row.swordTrailName) && seen.Add(row.swordTrailName)) rows.Add(row);
         return rows;
+    }
+
+    /// <summary>The attack table: the registered asset, or (when the content has not registered it yet) the
+    /// shipped table read directly, so the template never depends on the order things were registered in.</summary>
+    private static AssetAttackAnim? AttackRows()
+    {
+        string path = GameData.AssetPaths[AssetDataType.ATTACK_ANIM];
+        if (Resources.Exists(path)) return Resources.Load<AssetAttackAnim>(path);
+        GameData.Table table = GameData.Tables.First(t => t.Kind == AssetDataType.ATTACK_ANIM);
+        return GameData.Load(table, GameData.ReadFile(table.FileName)?.text) as AssetAttackAnim;
     }
 
     public static GameObject Build()

@@ -333,6 +333,7 @@ public class StageFlowTests : ArenaTest
     public void AFighterSpawnedWithItsHealthShownBecomesTheDisplaysTarget()
     {
         var handler = new TargetHandler();
+        int idle = MsgTargetChanged.pool.Count;
         StageFixture f = OneRound(more: f =>
         {
             UIFacadeComponent ui = new GameObject("UI").AddComponent<UIFacadeComponent>();
@@ -341,6 +342,7 @@ public class StageFlowTests : ArenaTest
         }, kinds: [AgentType.PEASANT, AgentType.MINI_BOSS]);
         RunUntil(() => f.Enemies.Count == 2);
         Assert.Equal(new Agent1?[] { f.Of(AgentType.MINI_BOSS)[0] }, handler.targets);
+        if (MsgTargetChanged.pool.Count > idle) MsgTargetChanged.pool.Get(); // leave the class-wide pool as it was found
     }
 
     [Fact]
