@@ -12,12 +12,13 @@ public class PlayerOrder : Behaviour
 {
     public const int PoolCapacity = 10;
 
-    private readonly Pool<OrderDataMove> _moveCache = new(PoolCapacity, OrderData.Reset, 0f);
-    private readonly Pool<OrderDataAttack> _attackCache = new(PoolCapacity, OrderData.Reset, 0f);
-    private readonly Pool<OrderDataRoll> _rollCache = new(PoolCapacity, OrderData.Reset, 0f);
+    // Runtime state: a copy of the player (from its template) starts with pools and a queue of its own.
+    [NonSerialized] private readonly Pool<OrderDataMove> _moveCache = new(PoolCapacity, OrderData.Reset, 0f);
+    [NonSerialized] private readonly Pool<OrderDataAttack> _attackCache = new(PoolCapacity, OrderData.Reset, 0f);
+    [NonSerialized] private readonly Pool<OrderDataRoll> _rollCache = new(PoolCapacity, OrderData.Reset, 0f);
 
-    private OrderData? _topOrder;
-    private OrderData? _nextOrder;
+    [NonSerialized] private OrderData? _topOrder;
+    [NonSerialized] private OrderData? _nextOrder;
 
     /// <summary>Idle orders in the pools of move, attack and roll orders.</summary>
     public (int move, int attack, int roll) IdleCounts => (_moveCache.Count, _attackCache.Count, _rollCache.Count);

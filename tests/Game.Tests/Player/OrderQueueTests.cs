@@ -116,4 +116,24 @@ public class OrderQueueTests : PlayerTest
         Assert.Equal(2, Warnings.Count());
         Assert.False(q.Add(null));
     }
+
+    [Fact]
+    public void A_player_made_from_a_template_has_pools_and_a_queue_of_its_own()
+    {
+        GameObject template;
+        using (Runtime.AssetScope())
+        {
+            template = new GameObject("template");
+            PlayerOrder t = template.AddComponent<PlayerOrder>();
+            t.Add(t.AllocAttackOrder());
+        }
+        PlayerOrder copy = EngineObject.Instantiate(template).GetComponent<PlayerOrder>()!;
+
+        Assert.Null(copy.GetCurOrder());
+        OrderDataMove move = copy.AllocMoveOrder();
+        Assert.NotNull(move);
+        Assert.True(copy.Add(move));
+        copy.Pop();
+        Assert.Same(move, copy.AllocMoveOrder());
+    }
 }
