@@ -281,19 +281,25 @@ public class GOAPActionRollForDodge(GOAPActionType1 actionType, Agent1 agent, Li
     /// </summary>
     public override Vector3 GetRollDir()
     {
-        Vector3 pos = Agent.Position;
-        float rollDistance = BlackBoard.rollDistance;
         for (int i = 0; i < Tries; i++)
         {
-            Vector3 u = Engine.Random.onUnitSphere;
-            var h = new Vector3(u.X, 0f, u.Z).normalized;
-            if (h == Vector3.Zero) continue;
-            Vector3 p = pos + h * rollDistance;
-            if (!CheckTargetPosConnected(p, false)) continue;
-            Vector3 d = p - pos;
-            d.Y = 0f;
-            return d.normalized;
+            Vector3 dir = TryDirection(Engine.Random.onUnitSphere);
+            if (dir != Vector3.Zero) return dir;
         }
         return -Agent.Forward;
+    }
+
+    /// <summary>One try with the sphere point <paramref name="u"/>: the horizontal unit direction of a free roll a roll
+    /// distance long that way; zero when the way is not free or <paramref name="u"/> has no horizontal part.</summary>
+    internal Vector3 TryDirection(Vector3 u)
+    {
+        var h = new Vector3(u.X, 0f, u.Z).normalized;
+        if (h == Vector3.Zero) return Vector3.Zero;
+        Vector3 pos = Agent.Position;
+        Vector3 p = pos + h * BlackBoard.rollDistance;
+        if (!CheckTargetPosConnected(p, false)) return Vector3.Zero;
+        Vector3 d = p - pos;
+        d.Y = 0f;
+        return d.normalized;
     }
 }
