@@ -1,11 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
 using Engine.Input;
-using Engine.Physics;
 using Game.Tests.Combat;
-using Game.Tests.Fighters;
-using Ombrel.Anim;
 using Ombrel.UI;
 
 namespace Game.Tests.Player;
@@ -145,40 +141,24 @@ public static class PlayerRig
     /// </summary>
     public static Agent1 Player(Vector3 feet, Vector3? forward = null, Action<BlackBoard1>? tune = null, int comboSteps = 5, bool planner = true)
     {
-        var go = new GameObject("Player") { tag = "Player" };
-        go.SetActive(false);
-        go.transform.position = feet;
-        if (forward is { } f) go.transform.rotation = Quaternion.LookRotation(f, Vector3.up);
-        var cc = go.AddComponent<CharacterController>();
-        cc.center = new Vector3(0f, 1f, 0f);
-        cc.radius = 0.4f;
-        cc.height = 2f;
-        cc.skinWidth = 0.01f;
-        var anim = go.AddComponent<Animation>();
-        foreach (string c in CombatRig.AllClips()) anim.AddClip(new AnimationClip(c) { length = 1f, wrapMode = WrapMode.Loop });
-        go.AddComponent<AnimationProxy>().animation = anim;
-        AddCombos(go.AddComponent<CombatAnimSet>(), comboSteps);
-        Agent1 agent = go.AddComponent<Agent1>();
-        agent.agentType = AgentType.PLAYER;
-        agent.group = 0;
-        agent.BlackBoard.weaponStateOnAwake = WeaponState.IN_HAND;
-        tune?.Invoke(agent.BlackBoard);
-        FSMComponent fsm = go.AddComponent<FSMComponent>();
-        fsm.FSMStates.AddRange(CombatRig.States);
-        fsm.defFSMState = AnimFSMStateType.IDLE;
-        go.AddComponent<BuffMgr>();
-        DecisionGOAP decision = go.AddComponent<DecisionGOAP>();
-        if (planner)
+        Agent1 agent = CombatRig.Fighter("Player", feet, group: 0, kind: AgentType.PLAYER, forward: forward, tune: b =>
         {
-            decision._goals.AddRange(Goals);
-            decision._actions.AddRange(Actions);
-        }
-        go.AddComponent<PlayerOrder>();
-        go.AddComponent<PlayerInput1>();
-        go.AddComponent<PlayerComboMgr>();
-        go.SetActive(true);
-        agent.SetEffect(new RecordingEffect());
-        fsm.Start();
+            b.weaponStateOnAwake = WeaponState.IN_HAND;
+            tune?.Invoke(b);
+        }, beforeWake: go =>
+        {
+            go.tag = "Player";
+            DecisionGOAP decision = go.GetComponent<DecisionGOAP>()!;
+            if (planner)
+            {
+                decision._goals.AddRange(Goals);
+                decision._actions.AddRange(Actions);
+            }
+            go.AddComponent<PlayerOrder>();
+            go.AddComponent<PlayerInput1>();
+        });
+        AddCombos(agent.AnimSet!, comboSteps);
+        agent.FSMComponent!.Start();
         return agent;
     }
 }
