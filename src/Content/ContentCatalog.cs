@@ -24,6 +24,7 @@ public static class ContentCatalog
         SceneManager.Register("FigureLab", Demo.FigureLab.Build);
         SceneManager.Register(Demo.FighterGallery.SceneName, Demo.FighterGallery.Build);
         SceneManager.Register(Demo.CombatDemo.SceneName, Demo.CombatDemo.Build);
+        SceneManager.Register(Demo.BrawlDemo.SceneName, Demo.BrawlDemo.Build);
     }
 
     private static void RegisterResources()

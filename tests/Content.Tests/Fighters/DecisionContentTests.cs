@@ -52,9 +52,9 @@ public class DecisionContentTests : FighterTestBase
     public void Every_kind_carries_lists_its_states_combos_and_caps_can_serve(string name)
     {
         FighterKind kind = Kind(name);
-        FighterDecision d = FighterDecisions.Of(kind.Type)!;
         GameObject t = Resources.Load<GameObject>(kind.Path)!;
         DecisionGOAP decision = t.GetComponent<DecisionGOAP>()!;
+        FighterDecision d = FighterDecisions.Of(kind.Type)!;
         Assert.Equal(d.Goals, decision._goals);
         Assert.Equal(d.Actions, decision._actions);
         Assert.Equal(d.Goals.Length, d.Goals.Distinct().Count());

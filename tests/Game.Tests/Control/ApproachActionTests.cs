@@ -175,6 +175,20 @@ public class ApproachActionTests : ActionDrive
     }
 
     [Fact]
+    public void A_side_step_into_the_floor_s_edge_gives_up()
+    {
+        Scene(5f, [A.COMBAT_MOVE_RIGHT], floor: 2f);
+        var step = Me.Action<GOAPActionCombatMoveRight>();
+        step.OnEnter();
+        Assert.False(step.IsAborted()); // pending
+        (int frames, bool finished) = RunUntilDone(step, 300);
+        Assert.False(finished);
+        Assert.True(frames < 300);
+        Assert.False(step.EventCombatMove!.IsFinished);
+        Assert.Equal(AnimFSMStateType.IDLE, Me.State());
+    }
+
+    [Fact]
     public void A_side_step_without_a_target_gives_up()
     {
         Scene(5f, [A.COMBAT_MOVE_LEFT]);

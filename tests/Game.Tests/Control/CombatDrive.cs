@@ -51,28 +51,8 @@ public abstract class CombatDrive : GameTest
         return row;
     }
 
-    /// <summary>One planner tick on a running action, as the plan runner makes it; true when it finished (and was exited).</summary>
-    protected static bool Tick(GOAPAction action, WorldState ws)
-    {
-        action.OnUpdate();
-        if (!action.IsFinished()) return false;
-        action.ApplyWorldStateEffect(ws);
-        action.OnExit(ws);
-        return true;
-    }
+    protected static bool Tick(GOAPAction action, WorldState ws) => ActionTicks.Tick(action, ws);
 
-    /// <summary>Frames until the action finishes or gives up (at most <paramref name="max"/>), ticking it after each;
-    /// <paramref name="watch"/> sees it after every tick.</summary>
     protected static (int frames, bool finished) Run(GOAPAction action, WorldState ws, int max = 600, Action? watch = null)
-    {
-        for (int i = 1; i <= max; i++)
-        {
-            Frames(1, Dt);
-            if (action.IsAborted()) return (i, false);
-            bool done = Tick(action, ws);
-            watch?.Invoke();
-            if (done) return (i, true);
-        }
-        return (max, false);
-    }
+        => ActionTicks.Run(action, ws, max, Dt, watch);
 }
