@@ -13,8 +13,7 @@ public sealed record FighterDecision(G[] Goals, A[] Actions, Action<BlackBoard1>
 /// whirls once his berserk is up; the archer shoots from the edge of its reach and backs away from blades; the ninja
 /// dashes past its target; the mini boss blocks and rolls through the line; the boss Orochi wades in, goes berserk
 /// and answers a third blow with its revenge; the Ravok swordsman dashes and strikes from behind; the ally fights at
-/// the player's side. The player's lists (its order goals and actions beside the reactions) and the rolls come with the
-/// player's controls; until then the player's planner has nothing to weigh.
+/// the player's side.
 /// </summary>
 public static class FighterDecisions
 {
@@ -132,7 +131,7 @@ public static class FighterDecisions
     /// <summary>The Ravok swordsman dashes and, before about half its attack plans, wants its target's back.</summary>
     public static readonly FighterDecision Ravok = new(
         EnemyGoals,
-        Actions(A.ATTACK_RAVOK, A.FLASH),
+        Actions(A.ATTACK_RAVOK, A.FLASH, A.ROLL_FOR_BACK_STRIKE, A.ROLL_FOR_DODGE),
         b =>
         {
             b.GOAPMaxWeightAttackTarget = 0.92f;
@@ -151,7 +150,14 @@ public static class FighterDecisions
             b.GOAPMaxWeightBlock = 0f;
         });
 
-    /// <summary>The lists and caps of a fighter kind; none for a kind without decisions of its own (the player, for now).</summary>
+    /// <summary>The player: its orders (an attack before a roll before a move on equal weights), reactions, and drawing
+    /// or sheathing the sword.</summary>
+    public static readonly FighterDecision Player = new(
+        [G.REACT_TO_DAMAGE, G.ORDER_ATTACK, G.ORDER_DODGE, G.ORDER_MOVE, G.PLAYER_ALERT, G.CALM, G.IDLE],
+        [A.ORDER_MOVE, A.ORDER_ATTACK_MELEE, A.ORDER_ROLL, A.IDLE, A.SHOW_SWORD, A.HIDE_SWORD, A.REACT_TO_DAMAGE],
+        b => b.GOAPMaxWeightPlayerAlert = 0.5f);
+
+    /// <summary>The lists and caps of a fighter kind; none for a kind without decisions of its own.</summary>
     public static FighterDecision? Of(AgentType type) => type switch
     {
         AgentType.SWORD_MAN => SwordMan,
@@ -164,6 +170,7 @@ public static class FighterDecisions
         AgentType.BOSS_OROCHI => BossOrochi,
         AgentType.RAVOK => Ravok,
         AgentType.BUDDY => Buddy,
+        AgentType.PLAYER => Player,
         _ => null,
     };
 

@@ -26,6 +26,9 @@ public class DecisionContentTests : FighterTestBase
         A.BLOCK => [AnimFSMStateType.BLOCK],
         A.PLAY_ANIM => [AnimFSMStateType.PLAY_ANIM],
         A.REACT_TO_DAMAGE => [AnimFSMStateType.INJURY, AnimFSMStateType.DEATH],
+        A.ORDER_MOVE => [AnimFSMStateType.MOVE],
+        A.ORDER_ATTACK_MELEE => [AnimFSMStateType.ATTACK_MELEE],
+        A.ORDER_ROLL or A.ROLL_FOR_BACK_STRIKE or A.ROLL_FOR_DODGE => [AnimFSMStateType.ROLL],
         A.REACT_TO_DAMAGE_BOSS => [AnimFSMStateType.INJURY_BOSS, AnimFSMStateType.DEATH, AnimFSMStateType.ATTACK_MELEE],
         _ => [],
     };
@@ -51,20 +54,14 @@ public class DecisionContentTests : FighterTestBase
         FighterKind kind = Kind(name);
         GameObject t = Resources.Load<GameObject>(kind.Path)!;
         DecisionGOAP decision = t.GetComponent<DecisionGOAP>()!;
-        if (FighterDecisions.Of(kind.Type) is not { } d)
-        {
-            // The player's lists come with its controls.
-            Assert.Equal(AgentType.PLAYER, kind.Type);
-            Assert.Empty(decision._goals);
-            return;
-        }
+        FighterDecision d = FighterDecisions.Of(kind.Type)!;
         Assert.Equal(d.Goals, decision._goals);
         Assert.Equal(d.Actions, decision._actions);
         Assert.Equal(d.Goals.Length, d.Goals.Distinct().Count());
         Assert.Equal(d.Actions.Length, d.Actions.Distinct().Count());
 
-        // Only kinds the build holds classes for (the player's orders and the rolls come with the player's controls).
-        Assert.All(d.Goals, g => Assert.True(g is not (G.ORDER_MOVE or G.ORDER_ATTACK or G.ORDER_DODGE)));
+        // The order goals serve the one fighter with an order queue.
+        if (kind.Type != AgentType.PLAYER) Assert.All(d.Goals, g => Assert.True(g is not (G.ORDER_MOVE or G.ORDER_ATTACK or G.ORDER_DODGE)));
         Assert.All(d.Actions, a => Assert.True(ActionTable.Rows[(int)a].create is not null, a.ToString()));
 
         HashSet<AnimFSMStateType> states = t.GetComponent<FSMComponent>()!.FSMStates.ToHashSet();
@@ -91,7 +88,8 @@ public class DecisionContentTests : FighterTestBase
             G.ALERT => bb.GOAPMaxWeightAlert, G.AVOID_LEFT => bb.GOAPMaxWeightAvoidLeft, G.AVOID_RIGHT => bb.GOAPMaxWeightAvoidRight,
             G.PRESS => bb.GOAPMaxWeightPress, G.RETREAT => bb.GOAPMaxWeightRetreat, G.ATTACK_TARGET => bb.GOAPMaxWeightAttackTarget,
             G.SHOW_ANIM => bb.GOAPMaxWeightShow, G.IDLE => bb.GOAPMaxWeightIdle, G.CALM => bb.GOAPMaxWeightCalm,
-            G.BLOCK => bb.GOAPMaxWeightBlock, G.PLAYER_ALERT => bb.GOAPMaxWeightPlayerAlert, _ => 1f,
+            G.BLOCK => bb.GOAPMaxWeightBlock, G.PLAYER_ALERT => bb.GOAPMaxWeightPlayerAlert,
+            G.ORDER_MOVE => bb.GOAPMaxWeightOrderMove, G.ORDER_ATTACK => bb.GOAPMaxWeightOrderAttack, G.ORDER_DODGE => bb.GOAPMaxWeightOrderDodge, _ => 1f,
         };
         Assert.All(d.Goals, g => Assert.True(Cap(g) > 0f && Cap(g) < 1f || g == G.REACT_TO_DAMAGE, $"{name}: {g} cap {Cap(g)}"));
     }

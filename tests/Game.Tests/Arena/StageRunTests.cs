@@ -45,6 +45,8 @@ public class StageRunTests : ArenaTest
         {
             Agent1? player = mgr.Player;
             if (!player.IsAlive()) return;
+            // The script sends the player's action events itself: its own planner would answer them with its idle.
+            if (player!.Decision is not null) player.Decision.enabled = false;
             Agent1? target = null;
             float best = float.MaxValue;
             foreach (Agent1 a in mgr.Agents)

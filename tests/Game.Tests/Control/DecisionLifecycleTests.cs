@@ -26,13 +26,13 @@ public class DecisionLifecycleTests : GameTest
     }
 
     [Fact]
-    public void The_order_goals_are_not_built_here_and_say_so()
+    public void The_order_goals_are_built_for_the_player()
     {
         Stage();
         Agent1 player = Fighter(Vector3.Zero, 1, [G.ORDER_MOVE, G.ORDER_ATTACK, G.ORDER_DODGE, G.IDLE], [A.IDLE], kind: AgentType.PLAYER);
         Frames(1);
-        Assert.Equal([(int)G.IDLE], player.Brain().Goals.Select(g => g.GOAPGoalType));
-        Assert.Equal(3, Warnings.Count(w => w.Contains("no class in this build")));
+        Assert.Equal([(int)G.ORDER_MOVE, (int)G.ORDER_ATTACK, (int)G.ORDER_DODGE, (int)G.IDLE], player.Brain().Goals.Select(g => g.GOAPGoalType));
+        Assert.DoesNotContain(Warnings, w => w.Contains("no class in this build"));
     }
 
     [Fact]
@@ -48,12 +48,15 @@ public class DecisionLifecycleTests : GameTest
         Agent1 player = EngineObject.Instantiate(template).GetComponent<Agent1>()!;
         Assert.NotNull(player.PlayerOrder);
         DecisionGOAP brain = player.Brain();
-        foreach (W bit in new[] { W.ORDER_MOVE, W.ORDER_ATTACK, W.ORDER_ROLL }) brain.SetWorldState(bit, true);
         Frames(1);
-        Assert.True(brain.GetWorldState(W.ORDER_ATTACK)); // not reacting: the orders stand
         brain.OnInjury();
+        foreach (W bit in new[] { W.ORDER_MOVE, W.ORDER_ATTACK, W.ORDER_ROLL }) brain.SetWorldState(bit, true);
+        player.PlayerOrder!.Add(player.PlayerOrder.AllocAttackOrder());
+        player.PlayerOrder.Add(player.PlayerOrder.AllocMoveOrder());
         Frames(1);
         foreach (W bit in new[] { W.ORDER_MOVE, W.ORDER_ATTACK, W.ORDER_ROLL }) Assert.False(brain.GetWorldState(bit));
+        Assert.Null(player.PlayerOrder.GetCurOrder());
+        Assert.Null(player.PlayerOrder.GetNextOrder());
     }
 
     [Fact]
