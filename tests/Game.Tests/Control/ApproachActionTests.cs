@@ -15,6 +15,8 @@ public class ApproachActionTests : ActionDrive
         Scene(3.8f, [A.GOTO_MELEE_RANGE]);
         var go = Me.Action<GOAPActionGoToMeleeRange1>();
         go.range = 1.4f;
+        // One idle event in the pool, so taking and giving back shows as the same idle count.
+        if (AnimFSMEventGoTo.pool.Count == 0) AnimFSMEventGoTo.pool.Collect(new AnimFSMEventGoTo());
         int idle = AnimFSMEventGoTo.pool.Count;
         go.OnEnter();
         AnimFSMEventGoTo ev = go.EventGoTo!;

@@ -45,6 +45,8 @@ public class AttackActionTests : CombatDrive
             Scene(1.5f, [A.ATTACK_MELEE_NORMAL], combos: (ComboType.SWORD_MAN_SKILL, true, Steps(11, 4)));
             var attack = _me.Action<GOAPActionAttackMeleeNormal>();
             _me.AnimSet!.ProcessCombo(ComboType.SWORD_MAN_SKILL); // progress left by an earlier attack
+            // One idle event in the pool, so taking and giving back shows as the same idle count.
+            if (AnimFSMEventAttackMelee.pool.Count == 0) AnimFSMEventAttackMelee.pool.Collect(new AnimFSMEventAttackMelee());
             int idle = AnimFSMEventAttackMelee.pool.Count;
             attack.OnEnter();
             Assert.Equal(ComboType.SWORD_MAN_SKILL, attack.ComboType);
