@@ -15,6 +15,7 @@ namespace App;
 ///   --screenshot FILE     write the last frame as PNG
 ///   --data-dir DIR        the persistent-data directory
 ///   --headless            no window: the same frames at a fixed 1/60 s step, no drawing
+///   --autoplay            the player is played from a scripted keyboard (walking to enemies, combos, rolls)
 ///   --check-image FILE    only check a PNG: exit 1 when it cannot be read or is a single colour
 /// At exit it prints one line with the frame count and the number of errors logged.
 /// </summary>
@@ -33,6 +34,7 @@ public static class Program
         public string? Screenshot;
         public string? DataDir;
         public bool Headless;
+        public bool Autoplay;
         public string? CheckImage;
     }
 
@@ -41,7 +43,7 @@ public static class Program
         if (!TryParse(args, out Options opts, out string? error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: Ravok [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--headless] [--check-image FILE]");
+            Console.Error.WriteLine("usage: Ravok [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--headless] [--autoplay] [--check-image FILE]");
             return 2;
         }
         if (opts.CheckImage is not null) return CheckImage(opts.CheckImage);
@@ -64,6 +66,7 @@ public static class Program
                 return 2;
             }
             SceneManager.LoadScene(scene);
+            if (opts.Autoplay) StartAutoplay();
             frames = opts.Headless ? RunHeadless(opts) : RunWindowed(opts);
         }
         catch (Exception e)
@@ -74,6 +77,14 @@ public static class Program
         string rate = FramesPerSecond > 0 ? FormattableString.Invariant($", fps: {FramesPerSecond:0.0}") : "";
         Console.WriteLine($"frames: {frames}, errors: {Debug.ErrorCount}{rate}");
         return exitCode;
+    }
+
+    /// <summary>A pilot that survives the scene loads plays the player's keys on a scripted keyboard.</summary>
+    private static void StartAutoplay()
+    {
+        var pilot = new GameObject("Autoplay");
+        EngineObject.DontDestroyOnLoad(pilot);
+        pilot.AddComponent<PlayerAutoPilot>();
     }
 
     private static IEnumerable<string> SceneNames()
@@ -103,7 +114,7 @@ public static class Program
         using var renderer = new RaylibRenderer();
         GraphicsBackend.Current = renderer;
         Engine.Raylib.UI.UIRenderer.Install(renderer);
-        Engine.Input.Input.Source = new RaylibInput();
+        if (!opts.Autoplay) Engine.Input.Input.Source = new RaylibInput();
         Engine.Raylib.Audio.RaylibAudio.TryInstall();
         GuiRenderer.Install();
         Action draw = renderer.DrawFrame;
@@ -181,6 +192,7 @@ public static class Program
             switch (a)
             {
                 case "--headless": opts.Headless = true; break;
+                case "--autoplay": opts.Autoplay = true; break;
                 case "--scene": opts.Scene = Next(); if (opts.Scene is null) { error = "--scene needs a name"; return false; } break;
                 case "--screenshot": opts.Screenshot = Next(); if (opts.Screenshot is null) { error = "--screenshot needs a file"; return false; } break;
                 case "--data-dir": opts.DataDir = Next(); if (opts.DataDir is null) { error = "--data-dir needs a directory"; return false; } break;

@@ -9,7 +9,7 @@ public static class ContentCatalog
 {
     private static bool _registered;
 
-    /// <summary>The first scene (build index 0).</summary>
+    /// <summary>The courtyard demo scene.</summary>
     public const string FirstScene = "Arena";
 
     /// <summary>Registers everything once; later calls do nothing.</summary>
@@ -19,10 +19,12 @@ public static class ContentCatalog
         _registered = true;
         ArenaBuilder.RegisterLayers();
         RegisterResources();
+        Arena.ArenaStages.RegisterAll(); // first: the program opens on stage 1 ("Arena1")
         SceneManager.Register(FirstScene, BuildArena);
         SceneManager.Register("FigureLab", Demo.FigureLab.Build);
         SceneManager.Register(Demo.FighterGallery.SceneName, Demo.FighterGallery.Build);
-        Arena.ArenaStages.RegisterAll();
+        SceneManager.Register(Demo.CombatDemo.SceneName, Demo.CombatDemo.Build);
+        SceneManager.Register(Demo.BrawlDemo.SceneName, Demo.BrawlDemo.Build);
         Demo.FeedbackDemo.Register();
     }
 

@@ -18,6 +18,7 @@ public abstract class GameTest : IDisposable
     {
         Runtime.Reset();
         View.ClearAll();
+        SharedPools.DrainAll();
         _dataDir = Path.Combine(Path.GetTempPath(), "ravok-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
         Application.persistentDataPath = _dataDir;

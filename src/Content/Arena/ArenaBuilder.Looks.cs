@@ -126,49 +126,40 @@ public static partial class ArenaBuilder
     /// <summary>Night: a cold high moon, deep blue ambient and sky, dark fog.</summary>
     public static Light SetupNight()
     {
-        RenderSettings.ambientLight = new Color(0.16f, 0.2f, 0.34f);
-        RenderSettings.ambientIntensity = 1f;
-        RenderSettings.skyTopColor = new Color(0.03f, 0.04f, 0.1f);
-        RenderSettings.skyHorizonColor = new Color(0.2f, 0.24f, 0.38f);
-        RenderSettings.skyGroundColor = new Color(0.08f, 0.08f, 0.12f);
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogColor = new Color(0.12f, 0.14f, 0.24f);
-        RenderSettings.fogStartDistance = 12f;
-        RenderSettings.fogEndDistance = 40f;
+        Atmosphere(new Color(0.16f, 0.2f, 0.34f), new Color(0.03f, 0.04f, 0.1f), new Color(0.2f, 0.24f, 0.38f), new Color(0.08f, 0.08f, 0.12f),
+            new Color(0.12f, 0.14f, 0.24f), 12f, 40f);
         return Sun("Moon", new Vector3(-0.35f, -0.8f, 0.45f), new Color(0.62f, 0.72f, 1f), 0.75f);
     }
 
     /// <summary>Misty morning in the grove: a pale green-gold light through haze.</summary>
     public static Light SetupGrove()
     {
-        RenderSettings.ambientLight = new Color(0.3f, 0.36f, 0.3f);
-        RenderSettings.ambientIntensity = 1f;
-        RenderSettings.skyTopColor = new Color(0.4f, 0.52f, 0.5f);
-        RenderSettings.skyHorizonColor = new Color(0.78f, 0.82f, 0.66f);
-        RenderSettings.skyGroundColor = new Color(0.26f, 0.3f, 0.22f);
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogColor = new Color(0.66f, 0.72f, 0.6f);
-        RenderSettings.fogStartDistance = 10f;
-        RenderSettings.fogEndDistance = 38f;
+        Atmosphere(new Color(0.3f, 0.36f, 0.3f), new Color(0.4f, 0.52f, 0.5f), new Color(0.78f, 0.82f, 0.66f), new Color(0.26f, 0.3f, 0.22f),
+            new Color(0.66f, 0.72f, 0.6f), 10f, 38f);
         return Sun("Sun", new Vector3(0.3f, -0.7f, 0.65f), new Color(1f, 0.93f, 0.72f), 0.95f);
     }
 
-    /// <summary>The demon's hall: dim red ambient, a low ember light, heavy dark fog.</summary>
+    /// <summary>The demon's hall: dim red ambient, a low ember light from the fighting floor, heavy dark fog.</summary>
     public static Light SetupHall()
     {
-        RenderSettings.ambientLight = new Color(0.24f, 0.12f, 0.12f);
+        Atmosphere(new Color(0.36f, 0.2f, 0.18f), new Color(0.05f, 0.02f, 0.03f), new Color(0.32f, 0.08f, 0.06f), new Color(0.06f, 0.03f, 0.03f),
+            new Color(0.18f, 0.05f, 0.05f), 10f, 36f);
+        return Sun("Ember light", new Vector3(0.3f, -0.6f, 0.75f), new Color(1f, 0.55f, 0.35f), 0.95f);
+    }
+
+    /// <summary>Ambient light, the sky's three bands and a linear fog.</summary>
+    private static void Atmosphere(Color ambient, Color skyTop, Color skyHorizon, Color skyGround, Color fog, float fogStart, float fogEnd)
+    {
+        RenderSettings.ambientLight = ambient;
         RenderSettings.ambientIntensity = 1f;
-        RenderSettings.skyTopColor = new Color(0.05f, 0.02f, 0.03f);
-        RenderSettings.skyHorizonColor = new Color(0.32f, 0.08f, 0.06f);
-        RenderSettings.skyGroundColor = new Color(0.06f, 0.03f, 0.03f);
+        RenderSettings.skyTopColor = skyTop;
+        RenderSettings.skyHorizonColor = skyHorizon;
+        RenderSettings.skyGroundColor = skyGround;
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogColor = new Color(0.18f, 0.05f, 0.05f);
-        RenderSettings.fogStartDistance = 10f;
-        RenderSettings.fogEndDistance = 36f;
-        return Sun("Ember light", new Vector3(0.2f, -0.55f, -0.8f), new Color(1f, 0.5f, 0.3f), 0.8f);
+        RenderSettings.fogColor = fog;
+        RenderSettings.fogStartDistance = fogStart;
+        RenderSettings.fogEndDistance = fogEnd;
     }
 
     private static Light Sun(string name, Vector3 direction, Color color, float intensity)

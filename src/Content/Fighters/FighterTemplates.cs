@@ -79,7 +79,7 @@ public static class FighterTemplates
         FSMComponent fsm = go.AddComponent<FSMComponent>();
         fsm.FSMStates.AddRange(FighterKinds.CommonStates.Concat(kind.ExtraStates).Distinct());
         fsm.defFSMState = AnimFSMStateType.IDLE;
-        go.AddComponent<DecisionGOAP>();
+        FighterDecisions.Apply(kind.Type, go.AddComponent<DecisionGOAP>(), agent.BlackBoard);
         go.AddComponent<BuffMgr>();
         if (kind.AfterImages) go.AddComponent<MotionTrace>().target = go;
         Effects.FeedbackContent.Dress(go, kind.Type);

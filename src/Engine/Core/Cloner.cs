@@ -9,8 +9,9 @@ namespace Engine;
 /// Copies object graphs for <see cref="EngineObject.Instantiate{T}(T)"/>. Scene objects are copied with their
 /// children and components; every field of every component is copied: engine objects inside the cloned graph
 /// are remapped to their clones, engine objects outside it (assets, other scene objects) are kept, plain data
-/// (classes of our own assemblies, arrays and collections) is deep-copied, delegates are dropped and fields
-/// marked <see cref="NonSerializedAttribute"/> keep the value a new instance gets.
+/// (serializable classes of our own assemblies, arrays and collections) is deep-copied, delegates are dropped, and
+/// fields marked <see cref="NonSerializedAttribute"/> keep the value a new instance gets, as do run-time helpers
+/// (our own classes not marked serializable, such as pools) that the new instance made for itself.
 /// </summary>
 public static class Cloner
 {
@@ -164,8 +165,23 @@ public static class Cloner
         foreach (FieldInfo f in Fields(from.GetType(), stopAt))
         {
             object? v = f.GetValue(from);
+            // Run-time helpers a component makes for itself (pools, caches: classes not marked as data) stay
+            // as the new instance made them; copying them would lose their callbacks and share their state.
+            if (v is not null && IsRuntimeHelper(v.GetType()) && f.GetValue(to) is not null) continue;
             f.SetValue(to, CopyValue(v, map, plain));
         }
+    }
+
+    /// <summary>A class of our own assemblies that is neither data (marked serializable) nor an engine object or collection.</summary>
+    private static bool IsRuntimeHelper(Type t) =>
+        t.IsClass && !t.IsArray && !typeof(EngineObject).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
+        && !IsCollection(t) && !t.IsDefined(typeof(SerializableAttribute), inherit: false) && IsOwnOrCollection(t);
+
+    private static bool IsCollection(Type t)
+    {
+        if (!t.IsGenericType) return false;
+        Type d = t.GetGenericTypeDefinition();
+        return d == typeof(List<>) || d == typeof(Dictionary<,>) || d == typeof(HashSet<>) || d == typeof(Queue<>) || d == typeof(Stack<>) || d == typeof(LinkedList<>) || d == typeof(SortedList<,>) || d == typeof(SortedDictionary<,>);
     }
 
     private static object? CopyValue(object? v, Dictionary<object, object> map, Dictionary<object, object> plain)

@@ -4,8 +4,7 @@ using A = GOAPActionType1;
 
 /// <summary>
 /// The planner actions by kind: each kind's class, its preconditions (all requiring true, in list order) and its one
-/// effect. COMBAT_RUN_FORWARD and COMBAT_RUN_BACKWARD have no class. The player's order actions and the rolls are
-/// listed with their data; their classes come with the player-control code.
+/// effect. COMBAT_RUN_FORWARD and COMBAT_RUN_BACKWARD have no class.
 /// </summary>
 public static class ActionTable
 {
@@ -33,9 +32,9 @@ public static class ActionTable
         R(A.REACT_TO_DAMAGE, [], W.REACT_TO_DAMAGE, false, (t, a, p, e) => new GOAPActionReactToDamage(t, a, p, e)),
         R(A.PLAY_ANIM, [W.WEAPON_IN_HAND], W.SHOW_ANIM, true, (t, a, p, e) => new GOAPActionPlayAnim(t, a, p, e)),
         R(A.IDLE, [], W.IN_IDLE, true, (t, a, p, e) => new GOAPActionIdle(t, a, p, e)),
-        R(A.ORDER_MOVE, [], W.ORDER_MOVE, false, null),
-        R(A.ORDER_ATTACK_MELEE, [W.WEAPON_IN_HAND], W.ORDER_ATTACK, false, null),
-        R(A.ORDER_ROLL, [W.WEAPON_IN_HAND], W.ORDER_ROLL, false, null),
+        R(A.ORDER_MOVE, [], W.ORDER_MOVE, false, (t, a, p, e) => new GOAPActionOrderMove(t, a, p, e)),
+        R(A.ORDER_ATTACK_MELEE, [W.WEAPON_IN_HAND], W.ORDER_ATTACK, false, (t, a, p, e) => new GOAPActionOrderAttackMelee(t, a, p, e)),
+        R(A.ORDER_ROLL, [W.WEAPON_IN_HAND], W.ORDER_ROLL, false, (t, a, p, e) => new GOAPActionOrderRoll(t, a, p, e)),
         R(A.HIDE_SWORD, [W.IN_IDLE], W.WEAPON_IN_HAND, false, (t, a, p, e) => new GOAPActionHideSword(t, a, p, e)),
         R(A.BLOCK, [W.WEAPON_IN_HAND, W.LOOKING_AT_TARGET], W.FINISH_BLOCK, true, (t, a, p, e) => new GOAPActionBlock1(t, a, p, e)),
         R(A.ATTACK_COUNTER, [W.IN_BLOCK, W.ENOUGH_BERSERK], W.ATTACK_TARGET, true, (t, a, p, e) => new GOAPActionAttackCounter(t, a, p, e)),
@@ -48,8 +47,8 @@ public static class ActionTable
         R(A.CHASE, [W.WEAPON_IN_HAND, W.LOOKING_AT_TARGET], W.IN_COMBAT_RANGE, true, (t, a, p, e) => new GOAPActionChase(t, a, p, e)),
         R(A.ATTACK_RAVOK, [W.WEAPON_IN_HAND, W.IN_COMBAT_RANGE], W.ATTACK_TARGET, true, (t, a, p, e) => new GOAPActionAttackRavok(t, a, p, e)),
         R(A.ATTACK_JUMP, [W.WEAPON_IN_HAND, W.IN_COMBAT_RANGE, W.TARGET_IN_KNOCK_DOWN], W.ATTACK_TARGET, true, (t, a, p, e) => new GOAPActionAttackJump(t, a, p, e)),
-        R(A.ROLL_FOR_BACK_STRIKE, [W.WEAPON_IN_HAND, W.IN_COMBAT_RANGE], W.BEHIND_TARGET, true, null),
-        R(A.ROLL_FOR_DODGE, [W.WEAPON_IN_HAND], W.IN_COMBAT_RANGE, false, null),
+        R(A.ROLL_FOR_BACK_STRIKE, [W.WEAPON_IN_HAND, W.IN_COMBAT_RANGE], W.BEHIND_TARGET, true, (t, a, p, e) => new GOAPActionRollForBackStrike(t, a, p, e)),
+        R(A.ROLL_FOR_DODGE, [W.WEAPON_IN_HAND], W.IN_COMBAT_RANGE, false, (t, a, p, e) => new GOAPActionRollForDodge(t, a, p, e)),
         R(A.ATTACK_BOW, [W.WEAPON_IN_HAND, W.IN_WEAPON_RANGE, W.LOOKING_AT_TARGET], W.ATTACK_TARGET, true, (t, a, p, e) => new GOAPActionAttackBow(t, a, p, e)),
     ];
 

@@ -128,6 +128,7 @@ public class DecisionGOAP : Decision
         SetWorldState(WorldStatePropType.ORDER_MOVE, false);
         SetWorldState(WorldStatePropType.ORDER_ATTACK, false);
         SetWorldState(WorldStatePropType.ORDER_ROLL, false);
+        agent.PlayerOrder!.Clear();
     }
 
     /// <summary>

@@ -113,12 +113,18 @@ public abstract class GOAPActionBase : GOAPAction
     protected void SendDeathEvent(ref AnimFSMEventDeath? held)
     {
         AnimFSMEventDeath ev = Take(ref held);
-        BlackBoard1 bb = BlackBoard;
-        ev.damageType = bb.damageType;
-        ev.fromWeapon = bb.attackerWeapon;
-        ev.attacker = bb.Attacker;
-        ev.impuls = bb.impuls;
+        LastBlow(out ev.damageType, out ev.fromWeapon, out ev.attacker, out ev.impuls);
         Send(ev);
+    }
+
+    /// <summary>The state record's last blow: the side it came from, the weapon, the attacker and the push.</summary>
+    protected void LastBlow(out DamageType damageType, out WeaponType fromWeapon, out Agent1? attacker, out Vector3 impuls)
+    {
+        BlackBoard1 bb = BlackBoard;
+        damageType = bb.damageType;
+        fromWeapon = bb.attackerWeapon;
+        attacker = bb.Attacker;
+        impuls = bb.impuls;
     }
 
     // ---- construction -----------------------------------------------------------------------------

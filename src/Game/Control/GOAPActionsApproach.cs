@@ -5,7 +5,8 @@ using Ombrel.AI.GOAP;
 // The actions that bring a fighter to its target, step it around and turn it: go to melee range, go to the target
 // with re-aiming, chase, the four combat moves, the flash and the two turns. All of them work on the state record's
 // desired target. An action that would head for a target that is not there sends nothing and gives up (the planner
-// drops its goal at its next tick) instead of running to the world origin.
+// drops its goal at its next tick) instead of running to the world origin; a go-to or a step whose state ended
+// without finishing it (a refused ground move) gives up too, so that its goal is planned afresh.
 
 /// <summary>Sprints to the point <see cref="range"/> short of the target; done on arrival or once the target is within
 /// <see cref="range"/>. Gives up when the go-to state left its event unfinished (a refused ground move).</summary>
@@ -153,7 +154,9 @@ public abstract class GOAPActionCombatMoveBase(GOAPActionType1 actionType, Agent
     /// <summary>Fills the step's direction, gait and distances; <paramref name="d"/> is the distance to the target.</summary>
     protected abstract void Fill(AnimFSMEventCombatMove ev, float d);
 
-    public override bool IsAborted() => _noTarget;
+    /// <summary>Gives up without a target, or when the combat-move state ended without finishing the step (a refused
+    /// ground move far from the target).</summary>
+    public override bool IsAborted() => _noTarget || IsAbandoned(_eventCombatMove);
 
     public override bool IsFinished() => !_noTarget && (_eventCombatMove is null || _eventCombatMove.IsFinished || Reached());
 

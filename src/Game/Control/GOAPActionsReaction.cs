@@ -14,21 +14,17 @@ public class GOAPActionReactToDamage(GOAPActionType1 actionType, Agent1 agent, L
     private AnimFSMEventInjury? _eventInjury;
     private AnimFSMEventKnockDown? _eventKnockDown;
     private AnimFSMEventDeath? _eventDeath;
-    private Agent1? _attacker;
-    private int _attackerRepeatCount;
-    private DamageResultType _damageResultType = DamageResultType.NONE;
+    private NotedBlow _blow;
 
     public AnimFSMEventInjury? EventInjury => _eventInjury;
     public AnimFSMEventKnockDown? EventKnockDown => _eventKnockDown;
     public AnimFSMEventDeath? EventDeath => _eventDeath;
-    public DamageResultType DamageResult => _damageResultType;
+    public DamageResultType DamageResult => _blow.result;
 
     public override void Reset()
     {
         ReleaseEvents();
-        _attacker = null;
-        _attackerRepeatCount = 0;
-        _damageResultType = DamageResultType.NONE;
+        _blow = default;
     }
 
     public override void ReleaseEvents()
@@ -40,16 +36,13 @@ public class GOAPActionReactToDamage(GOAPActionType1 actionType, Agent1 agent, L
 
     public override void OnEnter()
     {
-        BlackBoard1 bb = BlackBoard;
-        _attacker = bb.Attacker;
-        _attackerRepeatCount = bb.AttackerRepeatCount;
-        _damageResultType = bb.damageResultType;
+        _blow.Note(BlackBoard);
         SendEvent();
     }
 
     private void SendEvent()
     {
-        switch (_damageResultType)
+        switch (_blow.result)
         {
             case DamageResultType.DEATH:
                 GiveBack(ref _eventKnockDown);
@@ -72,28 +65,21 @@ public class GOAPActionReactToDamage(GOAPActionType1 actionType, Agent1 agent, L
     private void SendInjuryEvent()
     {
         AnimFSMEventInjury ev = Take(ref _eventInjury);
-        BlackBoard1 bb = BlackBoard;
-        ev.damageType = bb.damageType;
-        ev.fromWeapon = bb.attackerWeapon;
-        ev.attacker = bb.Attacker;
-        ev.impuls = bb.impuls;
+        LastBlow(out ev.damageType, out ev.fromWeapon, out ev.attacker, out ev.impuls);
         Send(ev);
     }
 
     private void SendKnockDownEvent()
     {
         AnimFSMEventKnockDown ev = Take(ref _eventKnockDown);
-        BlackBoard1 bb = BlackBoard;
-        ev.fromWeapon = bb.attackerWeapon;
-        ev.attacker = bb.Attacker;
-        ev.impuls = bb.impuls;
-        ev.lyingTime = bb.knockDownLyingTime;
+        LastBlow(out _, out ev.fromWeapon, out ev.attacker, out ev.impuls);
+        ev.lyingTime = BlackBoard.knockDownLyingTime;
         Send(ev);
     }
 
     public override void OnUpdate()
     {
-        if (DamageReaction.NewBlow(BlackBoard, ref _damageResultType, ref _attacker, ref _attackerRepeatCount)) SendEvent();
+        if (_blow.TakeNew(BlackBoard)) SendEvent();
     }
 
     public override bool IsFinished()
@@ -115,9 +101,7 @@ public class GOAPActionReactToDamageBoss(GOAPActionType1 actionType, Agent1 agen
     private AnimFSMEventInjuryBoss? _eventInjury;
     private AnimFSMEventDeath? _eventDeath;
     private AnimFSMEventAttackMelee? _eventAttack;
-    private Agent1? _attacker;
-    private int _attackerRepeatCount;
-    private DamageResultType _damageResultType = DamageResultType.NONE;
+    private NotedBlow _blow;
     private int _injuryPhrase;
     private bool _noRevengeReported;
 
@@ -132,9 +116,7 @@ public class GOAPActionReactToDamageBoss(GOAPActionType1 actionType, Agent1 agen
     public override void Reset()
     {
         ReleaseEvents();
-        _attacker = null;
-        _attackerRepeatCount = 0;
-        _damageResultType = DamageResultType.NONE;
+        _blow = default;
         _injuryPhrase = 0;
     }
 
@@ -148,16 +130,13 @@ public class GOAPActionReactToDamageBoss(GOAPActionType1 actionType, Agent1 agen
     public override void OnEnter()
     {
         _injuryPhrase = 0;
-        BlackBoard1 bb = BlackBoard;
-        _attacker = bb.Attacker;
-        _attackerRepeatCount = bb.AttackerRepeatCount;
-        _damageResultType = bb.damageResultType;
+        _blow.Note(BlackBoard);
         SendEvent();
     }
 
     private void SendEvent()
     {
-        switch (_damageResultType)
+        switch (_blow.result)
         {
             case DamageResultType.DEATH:
                 GiveBack(ref _eventInjury);
@@ -180,11 +159,7 @@ public class GOAPActionReactToDamageBoss(GOAPActionType1 actionType, Agent1 agen
             GiveBack(ref _eventInjury);
         }
         AnimFSMEventInjuryBoss ev = Take(ref _eventInjury);
-        BlackBoard1 bb = BlackBoard;
-        ev.damageType = bb.damageType;
-        ev.fromWeapon = bb.attackerWeapon;
-        ev.attacker = bb.Attacker;
-        ev.impuls = bb.impuls;
+        LastBlow(out ev.damageType, out ev.fromWeapon, out ev.attacker, out ev.impuls);
         Send(ev);
     }
 
@@ -209,7 +184,7 @@ public class GOAPActionReactToDamageBoss(GOAPActionType1 actionType, Agent1 agen
 
     public override void OnUpdate()
     {
-        if (DamageReaction.NewBlow(BlackBoard, ref _damageResultType, ref _attacker, ref _attackerRepeatCount)) SendEvent();
+        if (_blow.TakeNew(BlackBoard)) SendEvent();
         if (_eventInjury is { IsFinished: true } && _injuryPhrase >= maxInjuryPhrase && _eventAttack is null) SendRevengeAttackEvent();
     }
 
@@ -230,36 +205,41 @@ public class GOAPActionReactToDamageBoss(GOAPActionType1 actionType, Agent1 agen
     }
 }
 
-/// <summary>What the two reactions share: the test for a further blow.</summary>
-internal static class DamageReaction
+/// <summary>The blow a reaction plays: its attacker, that attacker's repeat count and the result, as noted at the last send.</summary>
+internal struct NotedBlow
 {
-    /// <summary>
-    /// Whether the state record shows a blow the reaction has not played: a more severe result, or the same result from
-    /// another attacker or from the same attacker again. The noted values take the record's; a less severe result
-    /// changes nothing.
-    /// </summary>
-    public static bool NewBlow(BlackBoard1 bb, ref DamageResultType noted, ref Agent1? attacker, ref int repeatCount)
+    public Agent1? attacker;
+    public int repeatCount;
+    public DamageResultType result;
+
+    /// <summary>Notes the state record's last blow.</summary>
+    public void Note(BlackBoard1 bb)
     {
-        if (bb.damageResultType > noted)
+        attacker = bb.Attacker;
+        repeatCount = bb.AttackerRepeatCount;
+        result = bb.damageResultType;
+    }
+
+    /// <summary>
+    /// Whether the state record shows a blow not yet played: a more severe result, or the same result from another
+    /// attacker or from the same attacker again; such a blow is noted. A less severe result changes nothing.
+    /// </summary>
+    public bool TakeNew(BlackBoard1 bb)
+    {
+        if (bb.damageResultType > result)
         {
-            noted = bb.damageResultType;
-            attacker = bb.Attacker;
-            repeatCount = bb.AttackerRepeatCount;
+            Note(bb);
             return true;
         }
-        if (bb.damageResultType != noted) return false;
+        if (bb.damageResultType != result) return false;
         if (!ReferenceEquals(attacker, bb.Attacker))
         {
-            attacker = bb.Attacker;
-            repeatCount = bb.AttackerRepeatCount;
+            Note(bb);
             return true;
         }
-        if (repeatCount != bb.AttackerRepeatCount)
-        {
-            repeatCount = bb.AttackerRepeatCount;
-            return true;
-        }
-        return false;
+        if (repeatCount == bb.AttackerRepeatCount) return false;
+        repeatCount = bb.AttackerRepeatCount;
+        return true;
     }
 }
 

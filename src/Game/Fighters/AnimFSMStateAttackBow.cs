@@ -98,16 +98,7 @@ public class AnimFSMStateAttackBow : AnimFSMState
     {
         if (IsFinished) return;
         UpdateFinalRotation();
-        if (!_rotationOk)
-        {
-            _curRotationTime += Time.deltaTime;
-            if (_curRotationTime >= _rotationTime)
-            {
-                _curRotationTime = _rotationTime;
-                _rotationOk = true;
-            }
-            Rotation = Quaternion.Lerp(_startRotation, _finalRotation, CombatSteps.Fraction(_curRotationTime, _rotationTime));
-        }
+        if (!_rotationOk) CombatSteps.Turn(Agent, ref _curRotationTime, _rotationTime, ref _rotationOk, _startRotation, _finalRotation);
 
         float now = Now;
         if (_fireTime > 0f && _fireTime <= now)

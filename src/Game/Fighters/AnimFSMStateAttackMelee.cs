@@ -157,31 +157,13 @@ public class AnimFSMStateAttackMelee : AnimFSMState
 
     private void UpdatePreparing()
     {
-        float dt = Time.deltaTime;
-        if (!_rotationOk)
-        {
-            _currentRotationTime += dt;
-            if (_currentRotationTime >= _rotationTime)
-            {
-                _currentRotationTime = _rotationTime;
-                _rotationOk = true;
-            }
-            Rotation = Quaternion.Lerp(_startRotation, _finalRotation, CombatSteps.Fraction(_currentRotationTime, _rotationTime));
-        }
+        if (!_rotationOk) CombatSteps.Turn(Agent, ref _currentRotationTime, _rotationTime, ref _rotationOk, _startRotation, _finalRotation);
 
         if (!_positionOK)
         {
-            _currentMoveTime += dt;
-            if (_currentMoveTime >= _moveTime)
-            {
-                _currentMoveTime = _moveTime;
-                EndDash();
-            }
-            if (_currentMoveTime > 0f)
-            {
-                Vector3 p = MathTools.Hermite(_startPosition, _finalPosition, CombatSteps.Fraction(_currentMoveTime, _moveTime));
-                if (!MoveOnGround(p - Agent.Position)) EndDash();
-            }
+            float f = CombatSteps.Advance(ref _currentMoveTime, _moveTime, ref _positionOK);
+            if (_positionOK) EndDash();
+            if (_currentMoveTime > 0f && !MoveOnGround(MathTools.Hermite(_startPosition, _finalPosition, f) - Agent.Position)) EndDash();
         }
 
         if (!_rotationOk || !_positionOK) return;
@@ -231,7 +213,7 @@ public class AnimFSMStateAttackMelee : AnimFSMState
     private void UpdateAttacking()
     {
         float now = Now;
-        _currentMoveTime += Time.deltaTime;
+        _currentMoveTime += Dt;
         if (_attackPhaseTime < now)
         {
             if (_eventAttackMelee.Live is { } ev) ev.attackPhaseDone = true;

@@ -94,16 +94,7 @@ public class AnimFSMStateAttackRoll : AnimFSMState
         {
             case AttackRollState.PREPARE:
                 UpdateFinalRotation();
-                if (!_rotationOk)
-                {
-                    _curRotationTime += Time.deltaTime;
-                    if (_curRotationTime >= _rotationTime)
-                    {
-                        _curRotationTime = _rotationTime;
-                        _rotationOk = true;
-                    }
-                    Rotation = Quaternion.Lerp(_startRotation, _finalRotation, CombatSteps.Fraction(_curRotationTime, _rotationTime));
-                }
+                if (!_rotationOk) CombatSteps.Turn(Agent, ref _curRotationTime, _rotationTime, ref _rotationOk, _startRotation, _finalRotation);
                 if (_endOfStateTime < now)
                 {
                     InitializeRoll();

@@ -85,30 +85,14 @@ public class AnimFSMStateBlock : AnimFSMState
 
     public override void OnUpdate()
     {
-        float dt = Time.deltaTime;
         UpdateFinalRotation();
 
-        if (!_rotationOK)
-        {
-            _curRotationTime += dt;
-            if (_curRotationTime >= _rotationTime)
-            {
-                _curRotationTime = _rotationTime;
-                _rotationOK = true;
-            }
-            Rotation = Quaternion.Lerp(_startRotation, _finalRotation, CombatSteps.Fraction(_curRotationTime, _rotationTime));
-        }
+        if (!_rotationOK) CombatSteps.Turn(Agent, ref _curRotationTime, _rotationTime, ref _rotationOK, _startRotation, _finalRotation);
 
         if (!_positionOK)
         {
-            _curMoveTime += dt;
-            if (_curMoveTime >= _moveTime)
-            {
-                _curMoveTime = _moveTime;
-                _positionOK = true;
-            }
-            Vector3 p = MathTools.Sinerp(_startPosition, _finalPosition, CombatSteps.Fraction(_curMoveTime, _moveTime));
-            if (!MoveOnGround(p - Agent.Position)) _positionOK = true;
+            float f = CombatSteps.Advance(ref _curMoveTime, _moveTime, ref _positionOK);
+            if (!MoveOnGround(MathTools.Sinerp(_startPosition, _finalPosition, f) - Agent.Position)) _positionOK = true;
         }
 
         if (_endOfStateTime > Now) return;

@@ -27,9 +27,7 @@ public class AnimFSMStateDeath : AnimFSMState
     public override void OnEnter(FSMEvent? ev)
     {
         base.OnEnter(ev);
-        BlackBoard.motionType = MotionType.NONE;
-        BlackBoard.moveDir = Vector3.Zero;
-        BlackBoard.speed = 0f;
+        CombatSteps.Stand(BlackBoard, MotionType.NONE);
     }
 
     protected override void Initialize(FSMEvent? ev)
@@ -67,32 +65,13 @@ public class AnimFSMStateDeath : AnimFSMState
     public override void OnUpdate()
     {
         if (_bodyHandled) return;
-        float dt = Time.deltaTime;
-        if (!_rotationOk)
-        {
-            _rotationProgress += dt * BlackBoard.rotationSmooth;
-            if (_rotationProgress >= 1f)
-            {
-                _rotationProgress = 1f;
-                _rotationOk = true;
-            }
-            Rotation = Quaternion.Lerp(_startRotation, _finalRotation, _rotationProgress);
-        }
+        if (!_rotationOk) CombatSteps.TurnByProgress(Agent, ref _rotationProgress, BlackBoard.rotationSmooth, ref _rotationOk, _startRotation, _finalRotation);
 
         if (!_positionOK)
         {
-            _curMoveTime += dt;
-            if (_curMoveTime >= _moveTime)
-            {
-                _curMoveTime = _moveTime;
-                _positionOK = true;
-            }
+            float f = CombatSteps.Advance(ref _curMoveTime, _moveTime, ref _positionOK);
             // A death clip the fighter does not hold gives a slide of no duration: it ends here without moving.
-            if (_moveTime > 0f)
-            {
-                Vector3 p = MathTools.Sinerp(_startPosition, _finalPosition, CombatSteps.Fraction(_curMoveTime, _moveTime));
-                if (!SlideStep(p - Agent.Position)) _positionOK = true;
-            }
+            if (_moveTime > 0f && !SlideStep(MathTools.Sinerp(_startPosition, _finalPosition, f) - Agent.Position)) _positionOK = true;
         }
 
         if (!_rotationOk || !_positionOK) return;

@@ -26,9 +26,7 @@ public class AnimFSMStateInjury : AnimFSMState
     public override void OnEnter(FSMEvent? ev)
     {
         base.OnEnter(ev);
-        BlackBoard.motionType = MotionType.NONE;
-        BlackBoard.moveDir = Vector3.Zero;
-        BlackBoard.speed = 0f;
+        CombatSteps.Stand(BlackBoard, MotionType.NONE);
         if (Agent.IsPlayer && Agent.PlayerComboMgr.IsAlive()) Agent.PlayerComboMgr!.ResetBeatCount();
     }
 
@@ -82,28 +80,13 @@ public class AnimFSMStateInjury : AnimFSMState
 
     public override void OnUpdate()
     {
-        float dt = Time.deltaTime;
-        if (!_rotationOk)
-        {
-            _rotationProgress += dt * BlackBoard.rotationSmooth;
-            if (_rotationProgress >= 1f)
-            {
-                _rotationProgress = 1f;
-                _rotationOk = true;
-            }
-            Rotation = Quaternion.Lerp(_startRotation, _finalRotation, _rotationProgress);
-        }
+        if (!_rotationOk) CombatSteps.TurnByProgress(Agent, ref _rotationProgress, BlackBoard.rotationSmooth, ref _rotationOk, _startRotation, _finalRotation);
 
         if (!_positionOK)
         {
-            _currentMoveTime += dt;
-            if (_currentMoveTime >= _moveTime)
-            {
-                _currentMoveTime = _moveTime;
-                _positionOK = true;
-            }
+            float f = CombatSteps.Advance(ref _currentMoveTime, _moveTime, ref _positionOK);
             // A clip the fighter does not hold gives a push of no duration: it ends here without moving.
-            bool moved = _moveTime > 0f && MoveOnGround(_impuls * (1f - CombatSteps.Fraction(_currentMoveTime, _moveTime)) * dt);
+            bool moved = _moveTime > 0f && MoveOnGround(_impuls * (1f - f) * Dt);
             if (!moved) _positionOK = true;
             if (_positionOK) Agent.MotionEffect.OnInjuryMoved(Agent, _attacker);
         }

@@ -19,9 +19,7 @@ public class AnimFSMStateInjuryBoss : AnimFSMState
     public override void OnEnter(FSMEvent? ev)
     {
         base.OnEnter(ev);
-        BlackBoard.motionType = MotionType.INJURY;
-        BlackBoard.moveDir = Vector3.Zero;
-        BlackBoard.speed = 0f;
+        CombatSteps.Stand(BlackBoard, MotionType.INJURY);
     }
 
     public override void OnExit()

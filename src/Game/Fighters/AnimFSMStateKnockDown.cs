@@ -36,6 +36,8 @@ public class AnimFSMStateKnockDown : AnimFSMState
     private bool _rotationOk;
     private bool _positionOK;
     private KnockdownStatus _status;
+    // The lying body's collisions are off; an event that cuts the state short must not leave them so.
+    private bool _collisionsOff;
 
     public AnimFSMStateKnockDown(Agent1 agent) : base((int)AnimFSMStateType.KNOCK_DOWN, agent) { }
 
@@ -44,14 +46,22 @@ public class AnimFSMStateKnockDown : AnimFSMState
     public override void OnEnter(FSMEvent? ev)
     {
         base.OnEnter(ev);
-        BlackBoard.motionType = MotionType.KNOCK_DOWN;
-        BlackBoard.moveDir = Vector3.Zero;
-        BlackBoard.speed = 0f;
+        CombatSteps.Stand(BlackBoard, MotionType.KNOCK_DOWN);
     }
 
+    /// <summary>A fighter taken out of the knock-down while lying gets its collisions back (a body left without them
+    /// blocks nobody and finds no ground to move on); after a fatality they stay off.</summary>
     public override void OnExit()
     {
         BlackBoard.motionType = MotionType.NONE;
+        if (_collisionsOff && _status != KnockdownStatus.DEATH) SetCollisions(true);
+    }
+
+    private void SetCollisions(bool on)
+    {
+        if (on) Agent.EnableCollisions();
+        else Agent.DisableCollisions();
+        _collisionsOff = !on;
     }
 
     protected override void Initialize(FSMEvent? ev)
@@ -112,29 +122,13 @@ public class AnimFSMStateKnockDown : AnimFSMState
     public override void OnUpdate()
     {
         if (_status == KnockdownStatus.DEATH) return;
-        float dt = Time.deltaTime;
 
-        if (!_rotationOk)
-        {
-            _curRotationTime += dt;
-            if (_curRotationTime >= _rotationTime)
-            {
-                _curRotationTime = _rotationTime;
-                _rotationOk = true;
-            }
-            Rotation = Quaternion.Lerp(_startRotation, _finalRotation, CombatSteps.Fraction(_curRotationTime, _rotationTime));
-        }
+        if (!_rotationOk) CombatSteps.Turn(Agent, ref _curRotationTime, _rotationTime, ref _rotationOk, _startRotation, _finalRotation);
 
         if (!_positionOK)
         {
-            _curMoveTime += dt;
-            if (_curMoveTime >= _moveTime)
-            {
-                _curMoveTime = _moveTime;
-                _positionOK = true;
-            }
-            Vector3 p = MathTools.Sinerp(_startPosition, _finalPosition, CombatSteps.Fraction(_curMoveTime, _moveTime));
-            if (!MoveOnGround(p - Agent.Position)) _positionOK = true;
+            float f = CombatSteps.Advance(ref _curMoveTime, _moveTime, ref _positionOK);
+            if (!MoveOnGround(MathTools.Sinerp(_startPosition, _finalPosition, f) - Agent.Position)) _positionOK = true;
         }
 
         if (_endOfStateTime > Now) return;
@@ -157,7 +151,7 @@ public class AnimFSMStateKnockDown : AnimFSMState
         PlayClip(Clip(KnockdownState.Loop), 0.05f);
         _endOfStateTime = _lyingEndTime;
         _status = KnockdownStatus.LYING;
-        Agent.DisableCollisions();
+        SetCollisions(false);
     }
 
     private void InitializeGetUp()
@@ -166,7 +160,7 @@ public class AnimFSMStateKnockDown : AnimFSMState
         PlayClip(clip, 0.05f);
         _endOfStateTime = Now + RealLength(clip) * 0.9f;
         _status = KnockdownStatus.GET_UP;
-        Agent.EnableCollisions();
+        SetCollisions(true);
     }
 
     /// <summary>The finishing blow on the ground: the fatality clip, for good.</summary>
@@ -177,6 +171,6 @@ public class AnimFSMStateKnockDown : AnimFSMState
         _endOfStateTime = Now + RealLength(clip) * 0.9f;
         _status = KnockdownStatus.DEATH;
         BlackBoard.motionType = MotionType.DEATH;
-        Agent.DisableCollisions();
+        SetCollisions(false);
     }
 }

@@ -87,29 +87,14 @@ public class AnimFSMStateRoll : AnimFSMState
 
     public override void OnUpdate()
     {
-        float dt = Time.deltaTime;
-        if (!_rotationOk)
-        {
-            _currentRotationTime += dt;
-            if (_currentRotationTime >= _rotationTime)
-            {
-                _currentRotationTime = _rotationTime;
-                _rotationOk = true;
-            }
-            Rotation = Quaternion.Lerp(_startRotation, _finalRotation, CombatSteps.Fraction(_currentRotationTime, _rotationTime));
-        }
+        if (!_rotationOk) CombatSteps.Turn(Agent, ref _currentRotationTime, _rotationTime, ref _rotationOk, _startRotation, _finalRotation);
 
         if (!_positionOK)
         {
-            _currentMoveTime += dt;
-            if (_currentMoveTime >= _moveTime)
-            {
-                _currentMoveTime = _moveTime;
-                _positionOK = true;
-            }
+            float f = CombatSteps.Advance(ref _currentMoveTime, _moveTime, ref _positionOK);
             // A roll clip the fighter does not hold lasts 0: the slide ends here without moving.
             bool moved = _moveTime > 0f
-                && CombatSteps.MoveOnGround(Agent, MathTools.Hermite(_startPosition, _finalPosition, CombatSteps.Fraction(_currentMoveTime, _moveTime)) - Agent.Position, false);
+                && CombatSteps.MoveOnGround(Agent, MathTools.Hermite(_startPosition, _finalPosition, f) - Agent.Position, false);
             if (!moved)
             {
                 _positionOK = true;

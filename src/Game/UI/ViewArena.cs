@@ -129,6 +129,22 @@ public class ViewArena : View
 
     public void HideBeatCount() => SetActive(_beatCount, false);
 
+    /// <summary>The combo whose progress the display shows (NONE for none) and its buttons, oldest first.</summary>
+    public ComboType ComboShown { get; private set; }
+
+    public List<OrderAttackType> ComboOrdersShown { get; } = new();
+
+    public bool FullComboShown { get; private set; }
+
+    /// <summary>Shows the buttons of the combo in progress; an empty list hides them. The list is copied.</summary>
+    public void ShowComboProgress(ComboType comboType, List<OrderAttackType>? orderAttackTypeList, bool fullCombo)
+    {
+        ComboShown = comboType;
+        FullComboShown = fullCombo;
+        ComboOrdersShown.Clear();
+        if (orderAttackTypeList is not null) ComboOrdersShown.AddRange(orderAttackTypeList);
+    }
+
     /// <summary>Pulses the experience number twice, on unscaled time.</summary>
     public void ExpBlink()
     {

@@ -15,8 +15,17 @@ public class Holder : Behaviour
     private int _secret;
     public int Secret { get => _secret; set => _secret = value; }
     public Action? Callback;
+    public Helper Own = new();
 
+    [Serializable]
     public class Data { public int Value; public List<string> Names = new(); }
+
+    /// <summary>A run-time helper (not data): a clone keeps the one its own constructor made.</summary>
+    public class Helper
+    {
+        public readonly Func<int> Make = static () => 3;
+        public int Uses;
+    }
 }
 
 public class ObjectTests : EngineTest
@@ -84,6 +93,7 @@ public class ObjectTests : EngineTest
         h.Runtime = 99;
         h.Secret = 42;
         h.Callback = () => { };
+        h.Own.Uses = 9;
         h.enabled = false;
 
         var clone = EngineObject.Instantiate(root);
@@ -102,6 +112,9 @@ public class ObjectTests : EngineTest
         Assert.Equal(7, ch.Runtime);
         Assert.Equal(42, ch.Secret);
         Assert.Null(ch.Callback);
+        Assert.NotSame(h.Own, ch.Own);
+        Assert.Equal(0, ch.Own.Uses);
+        Assert.Equal(3, ch.Own.Make());
         Assert.False(ch.enabled);
         Assert.Equal(new Vector3(1, 2, 3), ch.Inside.transform.localPosition);
     }

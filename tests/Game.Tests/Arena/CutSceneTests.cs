@@ -76,21 +76,14 @@ public class CutSceneTests : ArenaTest
             case "Orochi":
             {
                 var doorGo = new GameObject("Hall door");
-                AnimationClip door = Clip("doorOpen"), move = Clip("orochiMove"), walk = Clip("walk"), idle = Clip("idle");
+                AnimationClip door = Clip("doorOpen");
                 CGBossOrochi cg = actor.AddComponent<CGBossOrochi>();
                 cg._door = ClipPlayer(doorGo, door);
                 cg._doorClip = door;
-                cg._move = StatePlayer(actor, move);
-                cg._moveClip = move;
-                cg._actionWalk = cg._actionIdle = ClipPlayer(model, walk);
-                cg._actionIdle.AddClip(idle);
-                cg._actionWalkClip = walk;
-                cg._actionIdleClip = idle;
-                cg._speakSrc = s.Speaker;
                 s.Add("door", cg._door, door);
-                s.Add("move", cg._move, move);
-                s.Add("walk", cg._actionWalk, walk);
-                s.Add("idle", cg._actionIdle, idle);
+                (cg._move, cg._moveClip, cg._actionWalk, cg._actionWalkClip, cg._actionIdleClip) = WalkIn(s, actor, model, "orochiMove");
+                cg._actionIdle = cg._actionWalk;
+                cg._speakSrc = s.Speaker;
                 s.Cut = cg;
                 break;
             }
@@ -110,18 +103,10 @@ public class CutSceneTests : ArenaTest
             }
             default:
             {
-                AnimationClip move = Clip("ravokMove"), walk = Clip("walk"), idle = Clip("idle");
                 CGRavok cg = actor.AddComponent<CGRavok>();
-                cg._move = StatePlayer(actor, move);
-                cg._moveClip = move;
-                cg._actionWalk = cg._actionIdle = ClipPlayer(model, walk);
-                cg._actionIdle.AddClip(idle);
-                cg._actionWalkClip = walk;
-                cg._actionIdleClip = idle;
+                (cg._move, cg._moveClip, cg._actionWalk, cg._actionWalkClip, cg._actionIdleClip) = WalkIn(s, actor, model, "ravokMove");
+                cg._actionIdle = cg._actionWalk;
                 cg._speakSrc = s.Speaker;
-                s.Add("move", cg._move, move);
-                s.Add("walk", cg._actionWalk, walk);
-                s.Add("idle", cg._actionIdle, idle);
                 s.Cut = cg;
                 break;
             }
@@ -130,6 +115,19 @@ public class CutSceneTests : ArenaTest
         s.Cut._hideUI = hideUI;
         Frames(2, Dt);
         return s;
+    }
+
+    /// <summary>The actor's mover and the model's walk and idle on one clip component, watched under "move", "walk" and "idle".</summary>
+    private static (Animator, AnimationClip, Animation, AnimationClip, AnimationClip) WalkIn(Stage s, GameObject actor, GameObject model, string moveName)
+    {
+        AnimationClip move = Clip(moveName), walk = Clip("walk"), idle = Clip("idle");
+        Animator mover = StatePlayer(actor, move);
+        Animation body = ClipPlayer(model, walk);
+        body.AddClip(idle);
+        s.Add("move", mover, move);
+        s.Add("walk", body, walk);
+        s.Add("idle", body, idle);
+        return (mover, move, body, walk, idle);
     }
 
     public static IEnumerable<object[]> Scripts()

@@ -323,6 +323,28 @@ public class StageFlowTests : ArenaTest
         Assert.Equal(banner, f.Display!.BossBanner);
     }
 
+    private sealed class TargetHandler : Ombrel.Message.MessageHandler
+    {
+        public readonly List<Agent1?> targets = new();
+        public override void OnMessage(Ombrel.Message.Message msg) => targets.Add(((MsgTargetChanged)msg).newAgent);
+    }
+
+    [Fact]
+    public void AFighterSpawnedWithItsHealthShownBecomesTheDisplaysTarget()
+    {
+        var handler = new TargetHandler();
+        int idle = MsgTargetChanged.pool.Count;
+        StageFixture f = OneRound(more: f =>
+        {
+            UIFacadeComponent ui = new GameObject("UI").AddComponent<UIFacadeComponent>();
+            ui.RegisterMessage((int)UIMessageType.TARGET_CHANGED, handler);
+            f.Mgr._rounds[0].spawnBatches[0].spawns[1].showHP = true;
+        }, kinds: [AgentType.PEASANT, AgentType.MINI_BOSS]);
+        RunUntil(() => f.Enemies.Count == 2);
+        Assert.Equal(new Agent1?[] { f.Of(AgentType.MINI_BOSS)[0] }, handler.targets);
+        if (MsgTargetChanged.pool.Count > idle) MsgTargetChanged.pool.Get(); // leave the class-wide pool as it was found
+    }
+
     [Fact]
     public void AnArenaWithoutTheDisplayRunsToTheEndWithWarningsInsteadOfFailing()
     {

@@ -166,10 +166,12 @@ public static class CombatRig
     /// A fighter at <paramref name="feet"/> facing <paramref name="forward"/> (world forward by default): controller,
     /// clip component with every combat clip (1 s unless <paramref name="clipLengths"/> says otherwise), proxy,
     /// animation set, fighter component tuned by <paramref name="tune"/> before it wakes, action state machine with
-    /// all the states (idle the default), buffs, a planner decision and a recording motion effect.
+    /// all the states (idle the default), buffs, a planner decision and a recording motion effect; <paramref name="beforeWake"/>
+    /// may add components before the fighter wakes.
     /// </summary>
     public static Agent1 Fighter(string name, Vector3 feet, int group = 1, AgentType kind = AgentType.SWORD_MAN,
-        Action<BlackBoard1>? tune = null, Vector3? forward = null, IEnumerable<(string clip, float length)>? clipLengths = null)
+        Action<BlackBoard1>? tune = null, Vector3? forward = null, IEnumerable<(string clip, float length)>? clipLengths = null,
+        Action<GameObject>? beforeWake = null)
     {
         var go = new GameObject(name);
         go.SetActive(false);
@@ -201,6 +203,7 @@ public static class CombatRig
         go.AddComponent<BuffMgr>();
         go.AddComponent<DecisionGOAP>();
         if (kind == AgentType.PLAYER) go.AddComponent<PlayerComboMgr>();
+        beforeWake?.Invoke(go);
         go.SetActive(true);
         agent.SetEffect(new RecordingEffect());
         return agent;

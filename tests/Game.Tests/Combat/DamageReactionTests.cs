@@ -261,6 +261,21 @@ public class DamageReactionTests : CombatTest
         Assert.False(kd.IsFinished || death.IsFinished);
     }
 
+    [Fact]
+    public void Fighter_taken_out_of_its_knock_down_while_lying_gets_its_collisions_back()
+    {
+        (Agent1 v, Agent1 a) = Pair();
+        KnockDown(v, a, Vector3.Zero, 3f);
+        Frames(80);
+        Assert.False(v.CharacterController!.detectCollisions);
+        Injury(v, a, new Vector3(0f, 0f, 0.5f));
+        Frames(1);
+        Assert.Equal(AnimFSMStateType.INJURY, v.State());
+        Assert.True(v.CharacterController.detectCollisions);
+        Frames(10);
+        Assert.True(v.Position.Z > 0.3f, $"pushed back to {v.Position}"); // it stands on the ground again
+    }
+
     // ---- death ---------------------------------------------------------------------------------
 
     [Fact]

@@ -273,6 +273,28 @@ public class SpecialAttackTests : CombatTest
     }
 
     [Fact]
+    public void Bow_shot_re_sent_as_the_same_pooled_object_restarts_and_is_not_finished_on_arrival()
+    {
+        ArrowScene();
+        Agent1 archer = CombatRig.Fighter("archer", Vector3.Zero, kind: AgentType.ARCHER);
+        CombatRig.Stage(archer);
+        Frames(1);
+        AnimFSMEventAttackBow first = Shoot(archer, null, CombatRig.Attack("bow", attackEndTime: 2f, hitTimes: [1.5f]));
+        Frames(30);
+        first.Release();
+        AnimFSMEventAttackBow again = AnimFSMEventAttackBow.pool.Get();
+        Assert.Same(first, again);
+        again.animAttackData = CombatRig.Attack("bow", attackEndTime: 2f, hitTimes: [1.5f]);
+        again.attackDir = Vector3.forward;
+        archer.Send(again);
+        Assert.False(again.IsFinished);
+        float t0 = Now;
+        FramesUntil(() => again.IsFinished);
+        Near(2f, Now - t0, Dt + 1e-3f); // the state restarted with the re-sent shot
+        Assert.Single(ArrowMgr.Instance!.Arrows);
+    }
+
+    [Fact]
     public void Bow_keeps_turning_toward_a_target_at_100_degrees_a_second()
     {
         ArrowScene();

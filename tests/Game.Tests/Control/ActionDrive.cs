@@ -36,28 +36,10 @@ public abstract class ActionDrive : GameTest
 
     protected WorldState WS => Me.Brain().WorldState;
 
-    /// <summary>One planner tick on the running action; true when it finished (then it is exited, as the planner does).</summary>
-    protected static bool Tick(GOAPAction action, WorldState ws)
-    {
-        action.OnUpdate();
-        if (!action.IsFinished()) return false;
-        action.ApplyWorldStateEffect(ws);
-        action.OnExit(ws);
-        return true;
-    }
+    protected static bool Tick(GOAPAction action, WorldState ws) => ActionTicks.Tick(action, ws);
 
-    /// <summary>Runs frames, ticking the action after each, until it finishes or is aborted (at most
-    /// <paramref name="max"/> frames); the frames run, and whether it finished.</summary>
     protected (int frames, bool finished) RunUntilDone(GOAPAction action, int max = 600, float dt = 1f / 60f)
-    {
-        for (int i = 1; i <= max; i++)
-        {
-            Frames(1, dt);
-            if (action.IsAborted()) return (i, false);
-            if (Tick(action, WS)) return (i, true);
-        }
-        return (max, false);
-    }
+        => ActionTicks.Run(action, WS, max, dt);
 
     protected static void Between(float lo, float hi, float value) => Assert.InRange(value, lo - 1e-4f, hi + 1e-4f);
 }

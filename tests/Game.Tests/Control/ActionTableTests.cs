@@ -36,12 +36,11 @@ public class ActionTableTests : GameTest
         { A.ATTACK_RAVOK, typeof(GOAPActionAttackRavok), [W.WEAPON_IN_HAND, W.IN_COMBAT_RANGE], W.ATTACK_TARGET, true },
         { A.ATTACK_JUMP, typeof(GOAPActionAttackJump), [W.WEAPON_IN_HAND, W.IN_COMBAT_RANGE, W.TARGET_IN_KNOCK_DOWN], W.ATTACK_TARGET, true },
         { A.ATTACK_BOW, typeof(GOAPActionAttackBow), [W.WEAPON_IN_HAND, W.IN_WEAPON_RANGE, W.LOOKING_AT_TARGET], W.ATTACK_TARGET, true },
-        // The player's order actions and the rolls: their data are listed; their classes come with the player's controls.
-        { A.ORDER_MOVE, null, [], W.ORDER_MOVE, false },
-        { A.ORDER_ATTACK_MELEE, null, [W.WEAPON_IN_HAND], W.ORDER_ATTACK, false },
-        { A.ORDER_ROLL, null, [W.WEAPON_IN_HAND], W.ORDER_ROLL, false },
-        { A.ROLL_FOR_BACK_STRIKE, null, [W.WEAPON_IN_HAND, W.IN_COMBAT_RANGE], W.BEHIND_TARGET, true },
-        { A.ROLL_FOR_DODGE, null, [W.WEAPON_IN_HAND], W.IN_COMBAT_RANGE, false },
+        { A.ORDER_MOVE, typeof(GOAPActionOrderMove), [], W.ORDER_MOVE, false },
+        { A.ORDER_ATTACK_MELEE, typeof(GOAPActionOrderAttackMelee), [W.WEAPON_IN_HAND], W.ORDER_ATTACK, false },
+        { A.ORDER_ROLL, typeof(GOAPActionOrderRoll), [W.WEAPON_IN_HAND], W.ORDER_ROLL, false },
+        { A.ROLL_FOR_BACK_STRIKE, typeof(GOAPActionRollForBackStrike), [W.WEAPON_IN_HAND, W.IN_COMBAT_RANGE], W.BEHIND_TARGET, true },
+        { A.ROLL_FOR_DODGE, typeof(GOAPActionRollForDodge), [W.WEAPON_IN_HAND], W.IN_COMBAT_RANGE, false },
     };
 
     private static WorldState With(IEnumerable<W> bits)

@@ -15,6 +15,8 @@ public class ApproachActionTests : ActionDrive
         Scene(3.8f, [A.GOTO_MELEE_RANGE]);
         var go = Me.Action<GOAPActionGoToMeleeRange1>();
         go.range = 1.4f;
+        // One idle event in the pool, so taking and giving back shows as the same idle count.
+        if (AnimFSMEventGoTo.pool.Count == 0) AnimFSMEventGoTo.pool.Collect(new AnimFSMEventGoTo());
         int idle = AnimFSMEventGoTo.pool.Count;
         go.OnEnter();
         AnimFSMEventGoTo ev = go.EventGoTo!;
@@ -175,6 +177,20 @@ public class ApproachActionTests : ActionDrive
     }
 
     [Fact]
+    public void A_side_step_into_the_floor_s_edge_gives_up()
+    {
+        Scene(5f, [A.COMBAT_MOVE_RIGHT], floor: 2f);
+        var step = Me.Action<GOAPActionCombatMoveRight>();
+        step.OnEnter();
+        Assert.False(step.IsAborted()); // pending
+        (int frames, bool finished) = RunUntilDone(step, 300);
+        Assert.False(finished);
+        Assert.True(frames < 300);
+        Assert.False(step.EventCombatMove!.IsFinished);
+        Assert.Equal(AnimFSMStateType.IDLE, Me.State());
+    }
+
+    [Fact]
     public void A_side_step_without_a_target_gives_up()
     {
         Scene(5f, [A.COMBAT_MOVE_LEFT]);
@@ -220,5 +236,34 @@ public class ApproachActionTests : ActionDrive
         Assert.True(RunUntilDone(turn).finished);
         Assert.True(Me.BlackBoard.AngleOfForwardToDesiredTarget < 10f);
         Assert.True(WS.Get((int)W.LOOKING_AT_TARGET));
+    }
+
+    [Fact]
+    public void An_event_given_back_while_a_state_still_turns_with_it_is_never_finished_for_its_next_owner()
+    {
+        Scene(6f, [A.LOOK_AT_TARGET], me: bb => bb.rotationSmooth = 10f);
+        Agent1 other = Fighter(new Vector3(6f, 0f, 0f), 1, actions: [A.LOOK_AT_TARGET], name: "other",
+            tune: bb => { bb.weaponStateOnAwake = WeaponState.IN_HAND; bb.rotationSmooth = 1f; });
+        other.Brain().enabled = false;
+        other.BlackBoard.desiredTarget = Enemy;
+        Enemy.transform.position = new Vector3(3f, 0f, -3f);
+        Frames(1);
+
+        var mine = Me.Action<GOAPActionLookAt>();
+        mine.OnEnter();
+        AnimFSMEventRotate ev = mine.EventRotate!;
+        Frames(1);
+        Assert.Equal(AnimFSMStateType.ROTATE, Me.State());
+        mine.OnExit(WS); // the goal was dropped: the event goes back while the turn goes on
+
+        var theirs = other.Action<GOAPActionLookAt>();
+        theirs.OnEnter();
+        Assert.Same(ev, theirs.EventRotate); // the pool hands the same object to the next sender
+        FramesUntil(() => Me.State() == AnimFSMStateType.IDLE, max: 60);
+        Assert.Equal(AnimFSMStateType.IDLE, Me.State()); // my turn is over...
+        Assert.False(ev.IsFinished);                      // ...and did not finish the other fighter's event
+        Assert.False(theirs.IsFinished());
+        FramesUntil(() => theirs.IsFinished(), max: 120);
+        Assert.True(theirs.IsFinished());
     }
 }

@@ -8,6 +8,7 @@ public abstract class FeedbackTest : IDisposable
     protected FeedbackTest()
     {
         Runtime.Reset();
+        SharedPools.DrainAll();
         Debug.ResetCounters();
         Debug.WriteToStandardError = false;
         Engine.Random.InitState(1234);

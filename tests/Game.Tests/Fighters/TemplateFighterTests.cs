@@ -29,6 +29,7 @@ public class TemplateFighterTests : GameTest
         using (Runtime.AssetScope()) template = FighterTemplates.Build(kind);
         GameObject go = EngineObject.Instantiate(template);
         Agent1 a = go.GetComponent<Agent1>()!;
+        a.Decision!.enabled = false; // the test sends the events itself
         Agent1 foe = Rig.Fighter(new Vector3(3f, 0f, 4f), group: 9, name: "foe");
         a.BlackBoard.desiredTarget = foe;
         Frames(2, 0.05f);

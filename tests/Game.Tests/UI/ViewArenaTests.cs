@@ -137,6 +137,9 @@ public class ViewArenaTests : GameTest
     {
         new GameObject("UI").AddComponent<UIFacadeComponent>();
         UIFacadeComponent facade = Singleton<UIFacadeComponent>.Instance!;
+        // The pool is class-wide and first-in-first-out: take out what earlier tests left idle so the
+        // message sent below is the one handed out next.
+        while (MsgTargetChanged.pool.Count > 0) MsgTargetChanged.pool.Get();
         int idle = MsgTargetChanged.pool.Count;
         MsgTargetChanged msg = MsgTargetChanged.pool.Get();
         msg.newAgent = null;

@@ -14,7 +14,7 @@ public static class BubbleTemplate
 {
     public const string Path = "Prefabs/UI/Bubble";
     public const float PixelsPerUnit = 100f;
-    public static readonly Vector2 PanelSize = new(300f, 96f);
+    public static readonly Vector2 PanelSize = new(400f, 100f);
 
     public static readonly Color Ink = new(0.1f, 0.08f, 0.07f, 1f);
     public static readonly Color Paper = new(0.95f, 0.89f, 0.74f, 0.96f);

@@ -24,7 +24,7 @@ internal static class StageCompanions
         GameObject? services = null;
         GameObject Services() => services ??= new GameObject("Stage Services");
         if (Singleton<AssetDataMgr>.Instance is null) Data.GameData.CreateAssetDataMgr(Services().transform);
-        if (Singleton<PersistentDataMgr>.Instance is null) Services().AddComponent<PersistentDataMgr>();
+        if (Singleton<PersistentDataMgr>.Instance is null) Data.NewGame.Fill(Services().AddComponent<PersistentDataMgr>().Data);
         if (Singleton<ItemMgr>.Instance is null) Services().AddComponent<ItemMgr>();
         if (Singleton<SkillMgr>.Instance is null) Services().AddComponent<SkillMgr>();
     }

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Content.Data;
+using Content.Fighters;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Content.Demo;
+
+/// <summary>
+/// The brawl: the ally stands in the middle of the courtyard and one enemy of every kind closes in on it from a ring
+/// around it. Nobody is steered: every fighter chooses its target, weighs its goals and plans its actions. A fighter
+/// that falls is replaced by a fresh one of its kind at the ring a few seconds later, so the fight goes on; the ally is
+/// tough enough to hold out a while. Each fighter's kind, health and current goal are written above it.
+/// </summary>
+public static class BrawlDemo
+{
+    public const string SceneName = "BrawlDemo";
+
+    /// <summary>Every enemy kind, in the order they stand round the ring.</summary>
+    public static readonly FighterKind[] EnemyKinds =
+    [
+        FighterKinds.SwordMan, FighterKinds.Peasant, FighterKinds.DoubleSwordsMan, FighterKinds.Archer, FighterKinds.Ninja,
+        FighterKinds.SwordManBlue, FighterKinds.PeasantOrange, FighterKinds.MiniBoss, FighterKinds.Ravok, FighterKinds.BossOrochi,
+    ];
+
+    public static void Build(Scene scene)
+    {
+        Arena();
+        var director = new GameObject("BrawlDirector").AddComponent<BrawlDirector>();
+        director.allies = [FighterKinds.Buddy];
+        director.enemies = EnemyKinds;
+        director.allyHealth = 2500f;
+        Camera camera = ArenaBuilder.CreateMainCamera(new Vector3(0f, 13f, -12f), new Vector3(0f, 0f, 0.5f), 50f);
+        camera.gameObject.AddComponent<BrawlLabels>();
+    }
+
+    /// <summary>The courtyard and the scene's fight services: the data registry, the stage's list of fighters (its own
+    /// round flow switched off) and the arrows in flight.</summary>
+    public static void Arena()
+    {
+        var options = new CourtyardOptions { props = false };
+        ArenaBuilder.BuildCourtyard(options);
+        ArenaBuilder.SetupDusk();
+        // The ground the fighters stand and move on: a slab under the floor's surface.
+        var ground = new GameObject("Ground");
+        ground.transform.position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(options.size, 1f, options.size);
+        GameData.CreateAssetDataMgr();
+        var stage = new GameObject("Stage");
+        RoundMgr mgr = stage.AddComponent<RoundMgr>();
+        mgr.enabled = false;
+        mgr.ground = ground.transform;
+        stage.AddComponent<ArrowMgr>();
+    }
+
+    /// <summary>A fighter of the kind made from its template at <paramref name="at"/>, facing <paramref name="lookAt"/>, entered in
+    /// the stage's list; none when the template is missing.</summary>
+    public static Agent1? Spawn(FighterKind kind, Vector3 at, Vector3 lookAt, float health = 0f)
+    {
+        GameObject? template = Resources.Load<GameObject>(kind.Path);
+        if (template is null) return null;
+        Vector3 d = lookAt - at;
+        d.Y = 0f;
+        Quaternion facing = d.LengthSquared() > 1e-6f ? Quaternion.LookRotation(Vector3.Normalize(d), Vector3.up) : Quaternion.identity;
+        GameObject go = EngineObject.Instantiate(template, at, facing);
+        Agent1 agent = go.GetComponent<Agent1>()!;
+        if (health > 0f) agent.BlackBoard.health = agent.BlackBoard.maxHealth = health;
+        RoundMgr.Instance?.Agents.Add(agent);
+        return agent;
+    }
+}
+
+/// <summary>
+/// Keeps a brawl going: spawns the allies near the centre and the enemies round a ring, and replaces each fighter
+/// that has lain dead for <see cref="respawnDelay"/> seconds by a fresh one of its kind at its place on the ring.
+/// </summary>
+public sealed class BrawlDirector : Behaviour
+{
+    public FighterKind[] allies = [];
+    public FighterKind[] enemies = [];
+    /// <summary>How many of each enemy kind stand round the ring.</summary>
+    public int enemiesPerKind = 1;
+    public float ringRadius = 8f;
+    public float respawnDelay = 4f;
+    /// <summary>The allies' health (0: their kind's).</summary>
+    public float allyHealth;
+    /// <summary>The enemies' health (0: their kind's).</summary>
+    public float enemyHealth;
+    /// <summary>Whether fallen fighters come back.</summary>
+    public bool respawn = true;
+
+    private sealed class Slot
+    {
+        public required FighterKind kind;
+        public required Vector3 home;
+        public required float health;
+        public Agent1? agent;
+        public float deadSince;
+    }
+
+    private readonly List<Slot> _slots = new();
+
+    /// <summary>The fighters standing now, allies first.</summary>
+    public IEnumerable<Agent1> Fighters => _slots.Select(s => s.agent).Where(a => a.IsAlive()).Select(a => a!);
+
+    public override void Start()
+    {
+        for (int i = 0; i < allies.Length; i++)
+        {
+            float angle = allies.Length == 1 ? 0f : i * MathF.Tau / allies.Length;
+            Add(allies[i], new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (allies.Length == 1 ? 0f : 1.5f), allyHealth);
+        }
+        int count = enemies.Length * Math.Max(1, enemiesPerKind);
+        for (int i = 0; i < count; i++)
+        {
+            float angle = i * MathF.Tau / count;
+            Add(enemies[i % enemies.Length], new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * ringRadius, enemyHealth);
+        }
+        foreach (Slot s in _slots) Spawn(s);
+    }
+
+    private void Add(FighterKind kind, Vector3 home, float health) => _slots.Add(new Slot { kind = kind, home = home, health = health });
+
+    private static void Spawn(Slot s)
+    {
+        s.agent = BrawlDemo.Spawn(s.kind, s.home, Vector3.Zero, s.health);
+        s.deadSince = 0f;
+    }
+
+    public override void Update()
+    {
+        if (!respawn) return;
+        float now = Time.timeSinceLevelLoad;
+        foreach (Slot s in _slots)
+        {
+            if (s.agent.IsAlive() && s.agent!.BlackBoard.IsAlive) continue;
+            if (s.deadSince == 0f)
+            {
+                s.deadSince = now;
+                continue;
+            }
+            if (now - s.deadSince < respawnDelay) continue;
+            if (s.agent.IsAlive()) Destroy(s.agent!.gameObject);
+            Spawn(s);
+        }
+    }
+}
+
+/// <summary>Writes each brawler's kind, health and current goal above its head.</summary>
+public sealed class BrawlLabels : Behaviour
+{
+    private GUIStyle? _style;
+    private BrawlDirector? _director;
+
+    public override void Start() => _director = FindObjectOfType<BrawlDirector>();
+
+    public override void OnGUI()
+    {
+        Camera? cam = Camera.main;
+        if (cam is null || !_director.IsAlive()) return;
+        _style ??= new GUIStyle(GUI.skin.label) { fontSize = 12, alignment = GUITextAnchor.MiddleCenter };
+        foreach (Agent1 a in _director!.Fighters)
+        {
+            Vector3 screen = cam.WorldToScreenPoint(a.Position + new Vector3(0f, 2.3f * a.transform.lossyScale.Y, 0f));
+            if (screen.Z <= 0f) continue;
+            string goal = a.Decision is DecisionGOAP d && d.Planner.CurGoal is { } g ? ((GOAPGoalType1)g.GOAPGoalType).ToString() : "";
+            string text = $"{a.agentType} {Math.Max(0, (int)a.BlackBoard.health)}\n{goal}";
+            GUI.Label(new Rect(screen.X - 70f, Screen.height - screen.Y - 16f, 140f, 32f), text, _style);
+        }
+    }
+}
