@@ -163,12 +163,27 @@ public class ViewArena : View
     /// it is removed and the game returns to stage selection.</summary>
     public void ShowSuccess() => ShowEndImage("win");
 
-    /// <summary>As <see cref="ShowSuccess"/> with the image "fail".</summary>
-    public void ShowFail() => ShowEndImage("fail");
+    /// <summary>As <see cref="ShowSuccess"/> with the image "fail", and the picture turned grey (a
+    /// <see cref="BlackAndWhite"/> on the main camera) for as long as the image is shown.</summary>
+    public void ShowFail() => ShowEndImage("fail", grey: true);
 
-    private void ShowEndImage(string spriteName)
+    /// <summary>Where the grey-scale shader of the failure display is loaded from.</summary>
+    public const string GreyShaderPath = "Shaders/BlackAndWhite";
+
+    private void ShowEndImage(string spriteName, bool grey = false)
     {
         Hide();
+        BlackAndWhite? greyScreen = null;
+        if (grey)
+        {
+            Camera? cam = Camera.main;
+            if (cam is null) Debug.LogWarning("ViewArena: no main camera; the failure display cannot turn the picture grey.");
+            else
+            {
+                greyScreen = cam.gameObject.AddComponent<BlackAndWhite>();
+                greyScreen.shader = Resources.Load<Shader>(GreyShaderPath);
+            }
+        }
         var go = new GameObject(spriteName, typeof(RectTransform), typeof(Image));
         var rect = (RectTransform)go.transform;
         Image image = go.GetComponent<Image>()!;
@@ -190,6 +205,7 @@ public class ViewArena : View
         seq.OnComplete(() =>
         {
             if (go.IsAlive()) EngineObject.DestroyImmediate(go);
+            if (greyScreen.IsAlive()) EngineObject.DestroyImmediate(greyScreen);
             ReturnSelectStage();
         });
     }

@@ -133,6 +133,27 @@ public class ViewArenaTests : GameTest
     }
 
     [Fact]
+    public void The_failure_display_turns_the_picture_grey_while_its_image_is_shown()
+    {
+        Engine.Rendering.Camera cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Engine.Rendering.Camera>();
+        Resources.Register(ViewArena.GreyShaderPath, () => Engine.Rendering.Shader.Find("Hidden/Gray")); // as the content does
+        ViewArena view = ArenaView.Build();
+        view.ShowFail();
+        BlackAndWhite grey = cam.GetComponent<BlackAndWhite>()!;
+        Assert.NotNull(grey);
+        Assert.NotNull(grey.shader);
+        Frames(29, 0.25f); // 7.25 s: the image is still up
+        Assert.True(grey.IsAlive());
+        Assert.True(grey.GrayFactor > 0f);
+        Frames(1, 0.25f); // 7.5 s: the image goes, and the grey with it
+        Assert.False(grey.IsAlive());
+        Assert.Null(cam.GetComponent<BlackAndWhite>());
+
+        view.ShowSuccess();
+        Assert.Null(cam.GetComponent<BlackAndWhite>());
+    }
+
+    [Fact]
     public void A_message_is_released_once_after_its_handler_and_only_released_without_one()
     {
         new GameObject("UI").AddComponent<UIFacadeComponent>();
