@@ -105,8 +105,8 @@ internal static class ShaderSources
                 }
                 vec3 V = normalize(u_eye - v_world);
                 vec3 H = normalize(V - u_lightDir);
-                float spec = (ndl > 0.0) ? pow(max(dot(n, H), 0.0), mix(8.0, 96.0, u_gloss)) * u_gloss * sh : 0.0;
-                col = base.rgb * light + u_lightColor * spec * 0.6 + u_emission;
+                float design = (ndl > 0.0) ? pow(max(dot(n, H), 0.0), mix(8.0, 96.0, u_gloss)) * u_gloss * sh : 0.0;
+                col = base.rgb * light + u_lightColor * design * 0.6 + u_emission;
             }
             else
             {

@@ -17,7 +17,7 @@ public static class FigureLab
         // In the side view the figures stand one behind the other along z, the earliest on the left.
         string only = Environment.GetEnvironmentVariable("LAB_ONLY") ?? "";
         float zoom = float.TryParse(Environment.GetEnvironmentVariable("LAB_ZOOM"), System.Globalization.CultureInfo.InvariantCulture, out float zz) ? zz : 1f;
-        FigureSpec[] specs = [FigurePresets.Player, FigurePresets.SwordmanRed, FigurePresets.SwordmanBlue, FigurePresets.PeasantBrown, FigurePresets.PeasantOlive,
+        FigureDesign[] specs = [FigurePresets.Player, FigurePresets.SwordmanRed, FigurePresets.SwordmanBlue, FigurePresets.PeasantBrown, FigurePresets.PeasantOlive,
             FigurePresets.DoubleSwordman, FigurePresets.Archer, FigurePresets.Ninja, FigurePresets.MiniBoss, FigurePresets.BossOrochi, FigurePresets.Ravok, FigurePresets.Buddy];
         if (only.Length > 0) specs = specs.Where(s => only.Split(',').Contains(s.Name)).ToArray();
         string[] times = (Environment.GetEnvironmentVariable("LAB_TIMES") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -16,7 +16,7 @@ public sealed record FighterKind
     public required AgentType Type { get; init; }
     /// <summary>The side: the player and the ally are 0, enemies 1.</summary>
     public int Group { get; init; } = 1;
-    public required FigureSpec Body { get; init; }
+    public required FigureDesign Body { get; init; }
     public required Func<ClipSet> Clips { get; init; }
     /// <summary>The animation set class of the kind.</summary>
     public required Type AnimSet { get; init; }
@@ -56,7 +56,7 @@ public static class FighterKinds
     private static Color C(float r, float g, float b) => new(r, g, b);
 
     /// <summary>The orange peasant: an ochre smock, a headband and a rusty blade.</summary>
-    private static FigureSpec PeasantOrangeBody => FigurePresets.PeasantBrown with
+    private static FigureDesign PeasantOrangeBody => FigurePresets.PeasantBrown with
     {
         Name = "PeasantOrange",
         Build = 0.98f, LimbThickness = 1.05f, HeadSize = 1.1f,

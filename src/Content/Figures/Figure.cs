@@ -17,7 +17,7 @@ public sealed class Figure : Behaviour
     public const string SheatheWeaponEvent = nameof(SheatheWeapon);
 
     /// <summary>The parameters the figure was built from.</summary>
-    public FigureSpec spec = new();
+    public FigureDesign design = new();
 
     /// <summary>The bones, indexed by <see cref="FigureBone"/>.</summary>
     public Transform[] bones = [];

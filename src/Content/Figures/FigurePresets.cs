@@ -10,7 +10,7 @@ public static class FigurePresets
     private static readonly FigurePalette Base = FigurePalette.Default;
 
     /// <summary>The player: dark crimson with a gold sash, katana.</summary>
-    public static FigureSpec Player => new()
+    public static FigureDesign Player => new()
     {
         Name = "Player",
         Palette = Base with { Top = C(0.46f, 0.07f, 0.09f), Bottom = C(0.22f, 0.1f, 0.11f), Sash = C(0.9f, 0.7f, 0.22f), Belt = C(0.1f, 0.06f, 0.05f) },
@@ -20,7 +20,7 @@ public static class FigurePresets
     };
 
     /// <summary>Sword man in red (armoured shoulders, helmet).</summary>
-    public static FigureSpec SwordmanRed => new()
+    public static FigureDesign SwordmanRed => new()
     {
         Name = "SwordmanRed",
         Palette = Base with { Top = C(0.62f, 0.14f, 0.1f), Bottom = C(0.25f, 0.12f, 0.1f), Armor = C(0.3f, 0.08f, 0.07f), Sash = C(0.82f, 0.62f, 0.24f) },
@@ -30,14 +30,14 @@ public static class FigurePresets
     };
 
     /// <summary>Sword man in blue.</summary>
-    public static FigureSpec SwordmanBlue => SwordmanRed with
+    public static FigureDesign SwordmanBlue => SwordmanRed with
     {
         Name = "SwordmanBlue",
         Palette = Base with { Top = C(0.14f, 0.24f, 0.52f), Bottom = C(0.1f, 0.12f, 0.24f), Armor = C(0.1f, 0.13f, 0.28f), Sash = C(0.75f, 0.72f, 0.68f) },
     };
 
     /// <summary>Peasant in earth brown: rough proportions, straw hat, club.</summary>
-    public static FigureSpec PeasantBrown => new()
+    public static FigureDesign PeasantBrown => new()
     {
         Name = "PeasantBrown",
         Build = 1.08f, LimbThickness = 1.1f, HeadSize = 1.08f, HandSize = 1.2f,
@@ -47,7 +47,7 @@ public static class FigurePresets
     };
 
     /// <summary>Peasant in earth green-grey.</summary>
-    public static FigureSpec PeasantOlive => PeasantBrown with
+    public static FigureDesign PeasantOlive => PeasantBrown with
     {
         Name = "PeasantOlive",
         Build = 0.96f,
@@ -57,7 +57,7 @@ public static class FigurePresets
     };
 
     /// <summary>The double-sword man: a blade in each hand.</summary>
-    public static FigureSpec DoubleSwordman => new()
+    public static FigureDesign DoubleSwordman => new()
     {
         Name = "DoubleSwordman",
         Build = 1.04f,
@@ -68,7 +68,7 @@ public static class FigurePresets
     };
 
     /// <summary>The archer: bow and quiver, hat.</summary>
-    public static FigureSpec Archer => new()
+    public static FigureDesign Archer => new()
     {
         Name = "Archer",
         Build = 0.95f,
@@ -79,7 +79,7 @@ public static class FigurePresets
     };
 
     /// <summary>The ninja: dark and slim, hooded.</summary>
-    public static FigureSpec Ninja => new()
+    public static FigureDesign Ninja => new()
     {
         Name = "Ninja",
         Build = 0.88f, LimbThickness = 0.92f,
@@ -89,7 +89,7 @@ public static class FigurePresets
     };
 
     /// <summary>The mini boss: broad and armoured, horned helm.</summary>
-    public static FigureSpec MiniBoss => new()
+    public static FigureDesign MiniBoss => new()
     {
         Name = "MiniBoss",
         HeightScale = 1.12f, Build = 1.3f, LimbThickness = 1.15f,
@@ -100,7 +100,7 @@ public static class FigurePresets
     };
 
     /// <summary>The boss Orochi: far larger than a man.</summary>
-    public static FigureSpec BossOrochi => new()
+    public static FigureDesign BossOrochi => new()
     {
         Name = "BossOrochi",
         HeightScale = 1.7f, Build = 1.35f, LimbThickness = 1.2f, HeadSize = 1.1f,
@@ -111,7 +111,7 @@ public static class FigurePresets
     };
 
     /// <summary>The Ravok swordsman in white.</summary>
-    public static FigureSpec Ravok => new()
+    public static FigureDesign Ravok => new()
     {
         Name = "Ravok",
         Palette = Base with { Top = C(0.9f, 0.9f, 0.88f), Bottom = C(0.78f, 0.78f, 0.8f), Belt = C(0.15f, 0.15f, 0.18f), Sash = C(0.3f, 0.3f, 0.36f), Hair = C(0.85f, 0.85f, 0.88f) },
@@ -121,7 +121,7 @@ public static class FigurePresets
     };
 
     /// <summary>The ally in green.</summary>
-    public static FigureSpec Buddy => new()
+    public static FigureDesign Buddy => new()
     {
         Name = "Buddy",
         Palette = Base with { Top = C(0.18f, 0.42f, 0.22f), Bottom = C(0.12f, 0.2f, 0.14f), Sash = C(0.7f, 0.66f, 0.4f) },

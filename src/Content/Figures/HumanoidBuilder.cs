@@ -7,7 +7,7 @@ namespace Content.Figures;
 /// <summary>
 /// Builds a fighter's body on the shared skeleton (<see cref="FigureRig"/>): bones with "attach" children on
 /// the root, the pelvis ("root/spine01"), the waist, the head, the face and both hands; one faceted,
-/// vertex-coloured mesh per bone made from the spec's sizes and palette; weapons as separate objects on the
+/// vertex-coloured mesh per bone made from the design's sizes and palette; weapons as separate objects on the
 /// hands' attach bones (blade along their forward axis, with "base" and "tip" children); a
 /// <see cref="SkinnedMeshRenderer"/> over all part renderers and a <see cref="Figure"/> component on the owner.
 /// Layer and tag are left to the caller.
@@ -18,19 +18,19 @@ public static class HumanoidBuilder
     private static readonly Color Wood = new(0.36f, 0.22f, 0.11f);
     private static readonly Color Horn = new(0.90f, 0.86f, 0.74f);
 
-    /// <summary>Builds a figure on a new object named after the spec.</summary>
-    public static Figure Build(FigureSpec spec, Transform? parent = null)
+    /// <summary>Builds a figure on a new object named after the design.</summary>
+    public static Figure Build(FigureDesign design, Transform? parent = null)
     {
-        var owner = new GameObject(spec.Name);
+        var owner = new GameObject(design.Name);
         if (parent is not null) owner.transform.SetParent(parent, worldPositionStays: false);
-        return Build(owner, spec);
+        return Build(owner, design);
     }
 
     /// <summary>Builds a figure's bones and parts under <paramref name="owner"/> (where its animation component goes).</summary>
-    public static Figure Build(GameObject owner, FigureSpec spec)
+    public static Figure Build(GameObject owner, FigureDesign design)
     {
-        float w = Math.Clamp(spec.Build, 0.5f, 2.5f);
-        var bodyMaterial = new Material(Shader.standard) { name = spec.Name + " body" };
+        float w = Math.Clamp(design.Build, 0.5f, 2.5f);
+        var bodyMaterial = new Material(Shader.standard) { name = design.Name + " body" };
         bodyMaterial.SetFloat("_Glossiness", 0.12f);
 
         var bones = new Transform[FigureRig.BoneCount];
@@ -42,37 +42,37 @@ public static class HumanoidBuilder
             Transform parent = b == FigureBone.Root ? owner.transform : bones[(int)FigureRig.Parent(b)];
             bones[i] = NewChild(parent, boneName, FigureRig.RestPosition(b, w));
         }
-        bones[(int)FigureBone.Root].localScale = Vector3.One * Math.Clamp(spec.HeightScale, 0.2f, 5f);
+        bones[(int)FigureBone.Root].localScale = Vector3.One * Math.Clamp(design.HeightScale, 0.2f, 5f);
         foreach (FigureBone b in new[] { FigureBone.Root, FigureBone.Hips, FigureBone.Spine, FigureBone.Head })
             NewChild(bones[(int)b], "attach", Vector3.Zero);
-        Transform face = NewChild(bones[(int)FigureBone.Head], "face", new Vector3(0f, 0.135f + 0.115f * (spec.HeadSize - 1f), 0.115f * spec.HeadSize));
+        Transform face = NewChild(bones[(int)FigureBone.Head], "face", new Vector3(0f, 0.135f + 0.115f * (design.HeadSize - 1f), 0.115f * design.HeadSize));
         NewChild(face, "attach", Vector3.Zero);
 
         var renderers = new List<Renderer>();
         var partBuilders = new LowPolyMesh[bones.Length];
         for (int i = 0; i < partBuilders.Length; i++) partBuilders[i] = new LowPolyMesh();
-        BodyParts(spec, w, partBuilders);
+        BodyParts(design, w, partBuilders);
         for (int i = 0; i < bones.Length; i++)
         {
-            Mesh? mesh = partBuilders[i].Build(spec.Name + " " + bones[i].name);
+            Mesh? mesh = partBuilders[i].Build(design.Name + " " + bones[i].name);
             if (mesh is null) continue;
             renderers.Add(AddMesh(bones[i].gameObject, mesh, bodyMaterial));
         }
 
         Transform hips = bones[(int)FigureBone.Hips], spine = bones[(int)FigureBone.Spine];
-        Transform? mountR = Mount(spec.RightHand, right: true, hips, spine, w, spec, bodyMaterial, renderers);
-        Transform? mountL = Mount(spec.LeftHand, right: false, hips, spine, w, spec, bodyMaterial, renderers);
+        Transform? mountR = Mount(design.RightHand, right: true, hips, spine, w, design, bodyMaterial, renderers);
+        Transform? mountL = Mount(design.LeftHand, right: false, hips, spine, w, design, bodyMaterial, renderers);
 
         var figure = owner.AddComponent<Figure>();
-        figure.spec = spec;
+        figure.design = design;
         figure.bones = bones;
         figure.face = face;
         figure.bodyMaterial = bodyMaterial;
         figure.mountR = mountR;
         figure.mountL = mountL;
-        figure.weaponR = Weapon(spec.RightHand, bones[(int)FigureBone.Weapon], spec, bodyMaterial, renderers);
-        figure.weaponL = Weapon(spec.LeftHand, bones[(int)FigureBone.WeaponL], spec, bodyMaterial, renderers);
-        figure.SetWeaponsInHand(spec.WeaponsInHand);
+        figure.weaponR = Weapon(design.RightHand, bones[(int)FigureBone.Weapon], design, bodyMaterial, renderers);
+        figure.weaponL = Weapon(design.LeftHand, bones[(int)FigureBone.WeaponL], design, bodyMaterial, renderers);
+        figure.SetWeaponsInHand(design.WeaponsInHand);
 
         var body = owner.AddComponent<SkinnedMeshRenderer>();
         body.rootBone = bones[(int)FigureBone.Root];
@@ -103,13 +103,13 @@ public static class HumanoidBuilder
 
     // ---- body -------------------------------------------------------------------------------
 
-    private static void BodyParts(FigureSpec spec, float w, LowPolyMesh[] parts)
+    private static void BodyParts(FigureDesign design, float w, LowPolyMesh[] parts)
     {
-        FigurePalette p = spec.Palette;
-        float lt = w * Math.Clamp(spec.LimbThickness, 0.5f, 2f);
-        float hs = Math.Clamp(spec.HeadSize, 0.6f, 1.8f);
-        float hand = Math.Clamp(spec.HandSize, 0.6f, 2f);
-        FigureGear gear = spec.Gear;
+        FigurePalette p = design.Palette;
+        float lt = w * Math.Clamp(design.LimbThickness, 0.5f, 2f);
+        float hs = Math.Clamp(design.HeadSize, 0.6f, 1.8f);
+        float hand = Math.Clamp(design.HandSize, 0.6f, 2f);
+        FigureGear gear = design.Gear;
 
         // Pelvis, belt, sash, robe, skirt plates.
         LowPolyMesh hips = parts[(int)FigureBone.Hips];
@@ -155,13 +155,13 @@ public static class HumanoidBuilder
         head.Prism(new Vector3(0f, -0.03f, 0f), new Vector3(0f, 0.07f, 0f), 6, 0.054f, 0.05f, p.Skin);
         Vector3 hc = new(0f, 0.135f + 0.115f * (hs - 1f), 0.012f * hs);
         Vector3 hr = new Vector3(0.095f, 0.115f, 0.105f) * hs;
-        if (spec.Headgear != Headgear.Hood) head.Ball(hc, hr, p.Skin, 8, 6);
+        if (design.Headgear != Headgear.Hood) head.Ball(hc, hr, p.Skin, 8, 6);
         head.Box(hc + new Vector3(0f, -0.015f, 0.1f) * hs, new Vector3(0.024f, 0.04f, 0.03f) * hs, Shade(p.Skin, 0.9f));
         foreach (float side in new[] { -1f, 1f })
             head.Box(hc + new Vector3(0.035f * side, 0.01f, 0.094f) * hs, new Vector3(0.024f, 0.012f, 0.012f) * hs, p.Hair);
-        Hair(head, spec.Hair, spec.Headgear, hc, hr, hs, p.Hair);
-        Gear(head, spec.Headgear, hc, hr, hs, p);
-        if ((gear & FigureGear.Headband) != 0 && spec.Headgear is Figures.Headgear.None or Figures.Headgear.Hood)
+        Hair(head, design.Hair, design.Headgear, hc, hr, hs, p.Hair);
+        Gear(head, design.Headgear, hc, hr, hs, p);
+        if ((gear & FigureGear.Headband) != 0 && design.Headgear is Figures.Headgear.None or Figures.Headgear.Hood)
             head.Prism(hc + new Vector3(0f, 0.02f, -0.005f) * hs, hc + new Vector3(0f, 0.05f, -0.005f) * hs, 8, hr.X * 1.06f, hr.X * 1.04f, p.Sash, new Vector2(1f, 1.1f));
 
         // Arms.
@@ -254,7 +254,7 @@ public static class HumanoidBuilder
     // ---- weapons ----------------------------------------------------------------------------
 
     /// <summary>Where the hand's weapon rests when it is not held: a scabbard on the hip for blades, the back for others.</summary>
-    private static Transform? Mount(WeaponKind kind, bool right, Transform hips, Transform spine, float w, FigureSpec spec, Material mat, List<Renderer> renderers)
+    private static Transform? Mount(WeaponKind kind, bool right, Transform hips, Transform spine, float w, FigureDesign design, Material mat, List<Renderer> renderers)
     {
         if (kind == WeaponKind.None) return null;
         float side = right ? 1f : -1f;
@@ -263,12 +263,12 @@ public static class HumanoidBuilder
             // Blades rest on the hip opposite their hand, edge up, handle forward.
             Transform m = NewChild(hips, right ? "sheathL" : "sheathR", new Vector3(-side * 0.17f * w, 0.04f, 0.13f * w));
             m.localRotation = Quaternion.LookRotation(new Vector3(-side * 0.12f, -0.42f, -1f));
-            if ((spec.Gear & FigureGear.Scabbard) != 0)
+            if ((design.Gear & FigureGear.Scabbard) != 0)
             {
                 float len = kind == WeaponKind.Katana ? 0.80f : 0.58f;
-                var lp = new LowPolyMesh().Prism(new Vector3(0f, 0f, 0.06f), new Vector3(0f, 0.01f, len + 0.06f), 6, 0.026f, 0.022f, spec.Palette.Belt, new Vector2(0.6f, 1f));
+                var lp = new LowPolyMesh().Prism(new Vector3(0f, 0f, 0.06f), new Vector3(0f, 0.01f, len + 0.06f), 6, 0.026f, 0.022f, design.Palette.Belt, new Vector2(0.6f, 1f));
                 Transform holder = NewChild(m, "scabbard", Vector3.Zero);
-                renderers.Add(AddMesh(holder.gameObject, lp.Build(spec.Name + " scabbard")!, mat));
+                renderers.Add(AddMesh(holder.gameObject, lp.Build(design.Name + " scabbard")!, mat));
             }
             return m;
         }
@@ -277,10 +277,10 @@ public static class HumanoidBuilder
         return back;
     }
 
-    private static GameObject? Weapon(WeaponKind kind, Transform attach, FigureSpec spec, Material mat, List<Renderer> renderers)
+    private static GameObject? Weapon(WeaponKind kind, Transform attach, FigureDesign design, Material mat, List<Renderer> renderers)
     {
         if (kind == WeaponKind.None) return null;
-        FigurePalette p = spec.Palette;
+        FigurePalette p = design.Palette;
         var m = new LowPolyMesh();
         Vector3 tip;
         switch (kind)
@@ -328,7 +328,7 @@ public static class HumanoidBuilder
                 break;
         }
         GameObject weapon = NewChild(attach, kind.ToString().ToLowerInvariant(), Vector3.Zero).gameObject;
-        renderers.Add(AddMesh(weapon, m.Build(spec.Name + " " + weapon.name)!, mat));
+        renderers.Add(AddMesh(weapon, m.Build(design.Name + " " + weapon.name)!, mat));
         NewChild(weapon.transform, "base", new Vector3(0f, 0f, 0.08f));
         NewChild(weapon.transform, "tip", tip);
         return weapon;

@@ -78,7 +78,7 @@ public class AttackRowTests : FighterTestBase
     }
 
     /// <summary>Null when, at the clip time, the blade (or an empty hand) points straight ahead at the target's height and reach.</summary>
-    private static string? BladeProblem(Agent1 agent, AnimationClip clip, float time, FigureSpec body)
+    private static string? BladeProblem(Agent1 agent, AnimationClip clip, float time, FigureDesign body)
     {
         Figure figure = agent.GetComponent<Figure>()!;
         bool armed = figure.weaponR.IsAlive();

@@ -12,7 +12,7 @@ public class HumanoidTests : ContentTest
 
     public static TheoryData<string> Specs() => new(Kinds);
 
-    private static FigureSpec Spec(string name) => name switch
+    private static FigureDesign Design(string name) => name switch
     {
         "SwordmanRed" => FigurePresets.SwordmanRed,
         "DoubleSwordman" => FigurePresets.DoubleSwordman,
@@ -38,7 +38,7 @@ public class HumanoidTests : ContentTest
     {
         foreach (string kind in Kinds)
         {
-            Figure f = HumanoidBuilder.Build(Spec(kind));
+            Figure f = HumanoidBuilder.Build(Design(kind));
             Assert.True(f.transform.Find(path) is not null, $"{kind} lacks {path}");
         }
     }
@@ -47,14 +47,14 @@ public class HumanoidTests : ContentTest
     [MemberData(nameof(Specs))]
     public void FeetStandOnTheGroundAndTheFigureFacesForward(string kind)
     {
-        Figure f = HumanoidBuilder.Build(Spec(kind));
+        Figure f = HumanoidBuilder.Build(Design(kind));
         float lowest = float.MaxValue;
         foreach (MeshRenderer r in f.GetComponentsInChildren<MeshRenderer>())
             foreach (Vector3 v in r.GetRenderMesh()!.vertices)
                 lowest = MathF.Min(lowest, Vector3.Transform(v, r.transform.localToWorldMatrix).Y);
         Assert.InRange(lowest, -0.005f, 0.005f);
         Assert.True(f.face!.position.Z > f.Bone(FigureBone.Head)!.position.Z);
-        float height = f.face.position.Y / Math.Max(0.01f, Spec(kind).HeightScale);
+        float height = f.face.position.Y / Math.Max(0.01f, Design(kind).HeightScale);
         Assert.InRange(height, 1.55f, 1.75f);
     }
 

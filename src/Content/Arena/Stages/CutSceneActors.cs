@@ -126,7 +126,7 @@ public static class CutSceneActors
 
     // ---- pieces ------------------------------------------------------------------------------
 
-    private static GameObject Actor(string name, Transform parent, Vector3 from, Vector3 to, FigureSpec spec, out Figure figure, out SpeakSource speaker)
+    private static GameObject Actor(string name, Transform parent, Vector3 from, Vector3 to, FigureDesign design, out Figure figure, out SpeakSource speaker)
     {
         var actor = new GameObject(name);
         actor.transform.SetParent(parent, false);
@@ -134,8 +134,8 @@ public static class CutSceneActors
         Vector3 dir = to - from;
         dir.Y = 0f;
         if (dir.sqrMagnitude > 1e-6f) actor.transform.rotation = Quaternion.LookRotation(dir.normalized, Vector3.up);
-        figure = HumanoidBuilder.Build(spec, actor.transform);
-        speaker = BubbleTemplate.AddSpeaker(actor, 1.8f * spec.HeightScale);
+        figure = HumanoidBuilder.Build(design, actor.transform);
+        speaker = BubbleTemplate.AddSpeaker(actor, 1.8f * design.HeightScale);
         return actor;
     }
 

@@ -73,7 +73,7 @@ public readonly record struct FigurePalette(
 /// The parameters of a humanoid figure: proportions, colours, gear and weapons. All sizes are relative to a
 /// man of about 1.78 units; <see cref="HeightScale"/> scales the whole figure (bones included).
 /// </summary>
-public sealed record FigureSpec
+public sealed record FigureDesign
 {
     public string Name { get; init; } = "Figure";
     /// <summary>Uniform scale of the whole figure (1 = a man).</summary>
