@@ -5,7 +5,7 @@ using Game.Tests.Fighters;
 
 namespace Game.Tests.Combat;
 
-public class SpecialAttackTests : CombatTest
+public class RollWhirlFlashBowTests : CombatTest
 {
     // ---- whirl ---------------------------------------------------------------------------------
 
