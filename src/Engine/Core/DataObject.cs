@@ -27,13 +27,13 @@ public abstract class DataObject : EngineObject, IDestroyable
             Debug.LogError($"DataObject.CreateInstance: '{type?.FullName ?? "null"}' is not a data-object class.");
             return null;
         }
-        if (type.GetConstructor(Type.EmptyTypes) is not { } ctor)
+        if (type.GetConstructor(Type.EmptyTypes) is null)
         {
             Debug.LogError($"DataObject.CreateInstance: '{type.FullName}' has no parameterless constructor.");
             return null;
         }
         DataObject obj;
-        try { obj = (DataObject)ctor.Invoke(null); }
+        try { obj = (DataObject)Activator.CreateInstance(type)!; }
         catch (System.Reflection.TargetInvocationException e)
         {
             Debug.LogException(e.InnerException ?? e);

@@ -171,19 +171,18 @@ public class BehaviorTree : DataObject
 internal static class TaskTypes
 {
     private static readonly Dictionary<string, Type?> Cache = new(StringComparer.Ordinal);
-    private static int _assemblyCount;
+    private const int MaxCached = 4096;
+
+    // A newly loaded assembly may bring task classes (or make a name ambiguous): look names up afresh.
+    static TaskTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => { lock (Cache) Cache.Clear(); };
 
     public static Type? Find(string name)
     {
-        int count = AppDomain.CurrentDomain.GetAssemblies().Length;
-        if (count != _assemblyCount)
-        {
-            Cache.Clear();
-            _assemblyCount = count;
-        }
-        if (Cache.TryGetValue(name, out Type? cached)) return cached;
+        lock (Cache)
+            if (Cache.TryGetValue(name, out Type? cached)) return cached;
         Type? type = TypeCatalog.Find(name, typeof(Task));
-        if (Cache.Count < 4096) Cache[name] = type;
+        lock (Cache)
+            if (Cache.Count < MaxCached) Cache[name] = type;
         return type;
     }
 }
