@@ -199,7 +199,8 @@ public class NavMeshAgent : Behaviour, INavMeshAgent
         Vector3 before = _pos;
         Walk(dt);
         ResolveOverlaps();
-        if (!_onLink) _velocity = (_pos - before) / dt;
+        // halted at the end, or waiting on a link: no velocity; otherwise what was walked this frame
+        _velocity = _onLink || !_hasPath ? Vector3.Zero : (_pos - before) / dt;
         WriteTransform();
         if (updateRotation) Turn(_velocity, dt);
     }
