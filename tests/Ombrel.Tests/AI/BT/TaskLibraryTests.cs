@@ -116,3 +116,40 @@ public class TaskLibraryTests : EngineTest
         Assert.Same(g.transform, task.taskParams.GetComponent<Transform>());
     }
 }
+
+public class WarmTreeAllocationTests : EngineTest
+{
+    [Fact]
+    public void Ticking_warm_trees_allocates_nothing()
+    {
+        var marker = new GameObject("Marker");
+        marker.transform.position = new Vector3(40f, 0f, 40f);
+        const string target = "{\"_dynamic\":false,\"name\":\"0:Marker\"}";
+        string Leaf(string cls, float x, string p) => TreeXml.Task("Ombrel.AI.BT." + cls, x, p);
+        string leaves(int k) => string.Concat(
+            Leaf("Switch", 0 + k, "{\"ret\":false}"), Leaf("MoveTowards", 1 + k, $"{{\"speed\":0.5,\"arriveDistance\":0.01,\"target\":{target}}}"),
+            Leaf("RotateTowards", 2 + k, $"{{\"angularSpeed\":1,\"rotationEpsilon\":0.001,\"target\":{target}}}"),
+            Leaf("WithinDistance", 3 + k, $"{{\"magnitude\":3,\"targetObject\":{target}}}"), Leaf("Idle", 4 + k, "{}"));
+        string xml = TreeXml.Document(TreeXml.Entry(TreeXml.Task("Ombrel.AI.BT.ParallelSelector", 0f, null,
+            TreeXml.Task("Ombrel.AI.BT.Sequence", 0f, null, leaves(0)),
+            TreeXml.Task("Ombrel.AI.BT.Selector", 1f, null, leaves(0)),
+            TreeXml.Task("Ombrel.AI.BT.ParallelSequence", 2f, null, leaves(0)),
+            TreeXml.Task("Ombrel.AI.BT.Inverter", 3f, null, TreeXml.Task("Ombrel.AI.BT.Switch", 0f, "{\"ret\":true}")))), restart: true);
+        var trees = new List<BehaviorTree>();
+        for (int i = 0; i < 20; i++)
+        {
+            var go = new GameObject("Agent" + i);
+            var (copy, ok) = TreeXml.ReadPlaying(xml, go.transform);
+            Assert.True(ok);
+            copy.BT!.OnAwake();
+            trees.Add(copy.BT);
+        }
+        Runtime.Tick(1f / 60f);
+        for (int frame = 0; frame < 5; frame++)
+            foreach (BehaviorTree bt in trees) bt.OnUpdate();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 100; frame++)
+            foreach (BehaviorTree bt in trees) bt.OnUpdate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
