@@ -222,6 +222,25 @@ public class StoredTreeTests : EngineTest
     }
 
     [Fact]
+    public void A_force_ended_reference_ends_the_running_tasks_of_its_tree()
+    {
+        Store("Waiting", Document(Entry(Task("Ombrel.AI.BT.Idle", 0f, "{}"))));
+        string xml = Document(Entry(Task("Ombrel.AI.BT.ParallelSelector", 0f, null,
+            Task("Ombrel.AI.BT.BehaviorTreeReference", 0f, "{\"externalBTAssetName\":\"Waiting\"}"),
+            Task("Ombrel.AI.BT.Switch", 1f, "{\"ret\":true}"))));
+        var (copy, ok) = ReadPlaying(xml);
+        Assert.True(ok);
+        BehaviorTree bt = copy.BT!;
+        bt.OnAwake();
+        var reference = bt.Tasks.OfType<BehaviorTreeReference>().Single();
+        Idle idle = reference.LoadedTree!.Tasks.OfType<Idle>().Single();
+        bt.OnUpdate(); // the reference runs its idle, the switch succeeds: the reference is force-ended
+        Assert.Equal(TaskStatus.FAILURE, reference.Status);
+        Assert.Equal(TaskStatus.FAILURE, idle.Status);
+        Assert.True(idle.TurnOver);
+    }
+
+    [Fact]
     public void References_in_a_cycle_are_not_read_again_and_fail()
     {
         using var log = new LogCapture();
