@@ -91,7 +91,8 @@ public partial class MovementController
     /// the target is taken when it lies within <paramref name="clampEpsilon"/> (also while there is no current ground,
     /// so a character that starts or is reset a little inside its floor stands on it rather than falling through),
     /// or when it belongs to the current ground's object and lies nearer than 0.5. Otherwise the nearest surface
-    /// below is taken, touching when within <paramref name="clampEpsilon"/>. Touching ground lands the character.
+    /// below is taken, touching when within <paramref name="clampEpsilon"/>; with no ground known and none below, a
+    /// surface above nearer than 0.5 is taken. Touching ground lands the character.
     /// </summary>
     private void FindGround(float clampEpsilon)
     {
@@ -127,6 +128,14 @@ public partial class MovementController
                 fromAbove = true;
                 touching = true;
             }
+        }
+        if (chosen < 0 && current is null && below.Count == 0 && above.Count > 0 && Vector3.Distance(above[0].point, p) < KeepDistance)
+        {
+            // No ground known and nothing below: the figure fell into the surface just above it (as one placed on
+            // its floor does in its first slice) and stands on it rather than dropping through.
+            chosen = 0;
+            fromAbove = true;
+            touching = true;
         }
         if (chosen < 0)
         {
