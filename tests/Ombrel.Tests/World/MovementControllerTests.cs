@@ -179,6 +179,30 @@ public class MovementControllerTests : EngineTest
     }
 
     [Fact]
+    public void A_centre_inside_a_sphere_collider_is_pushed_out_not_drawn_in()
+    {
+        var spheres = new MovementController.BoundSphere[] { new(0.4f, 0.4f, isFeet: true), new(3f, 0.4f), new(5f, 0.4f, isHead: true) };
+        var ball = new GameObject("Ball") { layer = Solid };
+        ball.transform.position = new Vector3(0.3f, 0.4f, 0f); // the feet centre lies 0.3 inside it, on its -x side
+        ball.AddComponent<SphereCollider>().radius = 0.6f;
+        MovementController m = Motor(Vector3.Zero, spheres);
+        m._gravityEnabled = false;
+        Frames(4, 0.01f);
+        Assert.True(m.transform.position.X <= 0.3f - 0.6f - 0.399f, $"at {m.transform.position}");
+    }
+
+    [Fact]
+    public void A_contact_at_the_world_origin_is_a_contact()
+    {
+        var spheres = new MovementController.BoundSphere[] { new(0.4f, 0.4f, isFeet: true), new(3f, 0.4f), new(5f, 0.4f, isHead: true) };
+        Box("Wall", new Vector3(0.5f, 0f, 0f), new Vector3(1f, 2f, 4f)); // its face at x = 0 takes the feet centre's contact at (0, 0, 0)
+        MovementController m = Motor(new Vector3(-0.3f, -0.4f, 0f), spheres);
+        m._gravityEnabled = false;
+        Frames(1, 0.01f);
+        Assert.Equal(-0.4f, m.transform.position.X, 4);
+    }
+
+    [Fact]
     public void A_ceiling_ends_a_jump()
     {
         MovementController open = Standing();

@@ -127,5 +127,16 @@ public class TriangleTreeTests : EngineTest
         Vector3 edge = a.ClosestPointOn(new Vector3(0.7f, 0.7f, 0f), 0.5f, false, false);
         Assert.True(Vector3.Distance(new Vector3(0.5f, 0.5f, 0f), edge) < 1e-4f, $"{edge}");
         Assert.Equal(Vector3.Zero, a.ClosestPointOn(new Vector3(0f, 3f, 0f), 0.5f, false, false));
+
+        // an object that shows the cube but collides by a plank answers from the plank's tree, not the cube's
+        var pb = new MeshBuilder();
+        pb.AddBox(Vector3.Zero, new Vector3(4f, 0.2f, 1f), Color.white);
+        Mesh plank = pb.Build("Plank");
+        GameObject both = MeshObject(cube, new Vector3(0f, 10f, 0f), Vector3.One);
+        both.GetComponent<MeshCollider>()!.sharedMesh = plank;
+        TriangleTreeMgr d = both.AddComponent<TriangleTreeMgr>();
+        Frames(1);
+        Assert.Equal(2, TriangleTreeMgr.triangleTrees.Count);
+        Assert.Equal(new Vector3(1.8f, 10.1f, 0f), d.ClosestPointOn(new Vector3(1.8f, 10.4f, 0f), 0.5f, false, false));
     }
 }
