@@ -45,6 +45,11 @@ public static class MovementGridDemo
         BuildLauncher(root, mats);
 
         ArenaBuilder.CreateMainCamera(new Vector3(0f, 15.2f, -9.6f), new Vector3(0f, 0f, 1.1f), 52f);
+        MovementGridDebugView view = root.AddComponent<MovementGridDebugView>();
+        view.motor = EngineObject.FindObjectOfType<MovementController>();
+        view.projectile = EngineObject.FindObjectOfType<Projectile>();
+        // The shot records the track it flies, for the debug view.
+        if (view.projectile is not null) view.projectile.drawTrajectory = true;
     }
 
     /// <summary>The scene's materials: vertex colours carry the tints.</summary>
@@ -440,7 +445,6 @@ public static class MovementGridDemo
         projectile.colliderLayerMask = 1 << WalkLayer;
         projectile.maxRange = 30f;
         projectile.wind = new Vector3(0f, 0f, 0.5f);
-        projectile.drawTrajectory = false;
         TrailRenderer trail = shot.AddComponent<TrailRenderer>();
         trail.time = 0.25f;
         trail.startWidth = 0.12f;

@@ -334,3 +334,19 @@ public sealed class ProjectileLauncher : Behaviour
         if (arc is not null) arc.SetPositions(projectile.PredictedTrace);
     }
 }
+
+/// <summary>The key G shows or hides the debug shapes: the motor's collision spheres and the shot's flown track.</summary>
+public sealed class MovementGridDebugView : Behaviour
+{
+    public MovementController? motor;
+    public Projectile? projectile;
+    public bool show;
+
+    public override void Update()
+    {
+        if (Engine.Input.Input.GetKeyUp(Engine.Input.KeyCode.G)) show = !show;
+        if (!show) return;
+        motor?.DrawGizmos();
+        projectile?.DrawGizmos();
+    }
+}
