@@ -52,7 +52,7 @@ public partial class MovementController
                 Vector3 origin = h.point - new Vector3(0f, RecastStep, 0f);
                 if (!last && _downHits[i + 1].point.Y > origin.Y) break;
                 if (!Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit next, RayLength, _collidable)) break;
-                if (!last && _downHits[i + 1].point.Y >= next.point.Y && next.transform == _downHits[i + 1].transform) break;
+                if (!last && _downHits[i + 1].point.Y >= next.point.Y && next.collider.transform == _downHits[i + 1].collider.transform) break;
                 _candidates.Add(next);
                 h = next;
             }
