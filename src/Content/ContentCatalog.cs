@@ -27,6 +27,7 @@ public static class ContentCatalog
         SceneManager.Register(Demo.BrawlDemo.SceneName, Demo.BrawlDemo.Build);
         Demo.FeedbackDemo.Register();
         Demo.MovementGridDemo.Register();
+        Demo.BehaviourTreeDemo.Register();
     }
 
     private static void RegisterResources()
