@@ -36,6 +36,7 @@ public static class ContentCatalog
         Data.GameData.RegisterResources();
         Fighters.FighterTemplates.Register();
         Fighters.ArrowTemplate.Register();
+        Items.EquipTemplates.Register();
         Effects.FeedbackContent.Register();
     }
 
