@@ -37,6 +37,7 @@ public static class ContentCatalog
         Fighters.FighterTemplates.Register();
         Fighters.ArrowTemplate.Register();
         Items.EquipTemplates.Register();
+        Items.ItemAtlas.Register();
         Effects.FeedbackContent.Register();
     }
 
