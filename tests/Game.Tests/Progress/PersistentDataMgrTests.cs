@@ -114,6 +114,7 @@ public class PersistentDataMgrTests : GameTest
         Assert.Empty(mgr.Data.bagItems);
         Assert.Equal(PlayerPersistentData.PresentCharacterCount, mgr.Data.presentCharacters.Length);
         Assert.True(mgr.Data.presentCharacters[0]);
+        Assert.Single(Errors, e => e.Contains("\"exp\" is -40")); // a value the text does not keep: the original is kept aside
     }
 }
 
