@@ -38,6 +38,8 @@ public static class ContentCatalog
         Data.GameData.RegisterResources();
         Fighters.FighterTemplates.Register();
         Fighters.ArrowTemplate.Register();
+        Items.EquipTemplates.Register();
+        Items.ItemAtlas.Register();
         Effects.FeedbackContent.Register();
     }
 
