@@ -26,6 +26,7 @@ public static class ContentCatalog
         SceneManager.Register(Demo.CombatDemo.SceneName, Demo.CombatDemo.Build);
         SceneManager.Register(Demo.BrawlDemo.SceneName, Demo.BrawlDemo.Build);
         Demo.FeedbackDemo.Register();
+        Navigation.NavigationDemo.Register();
     }
 
     private static void RegisterResources()
