@@ -184,9 +184,24 @@ public static class NavigationDemo
 public sealed class DemoFigure : Behaviour
 {
     public float cruiseSpeed = 2f;
-    public string state = "";
     public Color pathColor = new(0.95f, 0.85f, 0.35f);
 
+    private string _state = "";
+
+    /// <summary>What the figure is doing, in words.</summary>
+    public string state
+    {
+        get => _state;
+        set
+        {
+            if (value == _state && label.Length > 0) return;
+            _state = value;
+            label = name + "\n" + value;
+        }
+    }
+
+    /// <summary>Its name over what it is doing (made when that changes, not every frame).</summary>
+    public string label { get; private set; } = "";
     private Engine.Animation.Animation? _anim;
     private string _clip = "";
 

@@ -86,7 +86,7 @@ public sealed class NavigationLabels : Behaviour
             if (!f.IsAlive()) continue;
             Vector3 screen = cam.WorldToScreenPoint(f.transform.position + new Vector3(0f, 2.25f, 0f));
             if (screen.Z <= 0f) continue;
-            GUI.Label(new Rect(screen.X - 90f, Screen.height - screen.Y - 18f, 180f, 36f), f.name + "\n" + f.state, _style);
+            GUI.Label(new Rect(screen.X - 90f, Screen.height - screen.Y - 18f, 180f, 36f), f.label, _style);
         }
         GUI.Box(new Rect(12f, 12f, 330f, 64f),
             "Navigation courtyard\ncyan: walkable mesh   orange: links\ncoloured lines: each figure's path", _key);

@@ -137,6 +137,24 @@ public class LinkAndActTests : EngineTest
 
     // ---- simple acts ------------------------------------------------------------------------
 
+    [Fact]
+    public void Play_action_cross_fades_to_a_clip_and_restarts_one_already_playing()
+    {
+        var g = new GameObject("actor");
+        var anim = g.AddComponent<Engine.Animation.Animation>();
+        var clip = new Engine.Animation.AnimationClip { name = "bow", wrapMode = Engine.Animation.WrapMode.Loop };
+        clip.SetCurve("", typeof(Transform), "localPosition.x", Engine.Animation.AnimationCurve.Linear(0f, 0f, 2f, 1f));
+        anim.AddClip(clip, "bow");
+        SimpleAct.PlayAction(anim, "bow", 0.1f);
+        Assert.True(anim.IsPlaying("bow"));
+        Frames(4, 0.25f);
+        Assert.Equal(1f, anim["bow"]!.time, 3);
+        SimpleAct.PlayAction(anim, "bow", 0.1f);
+        Frames(1, 0.25f);
+        Assert.True(anim.IsPlaying("bow"));
+        Assert.True(anim["bow"]!.time < 0.5f, "restarted from its beginning");
+    }
+
     private static CharacterController Walker(Vector3 at)
     {
         var g = new GameObject("walker");

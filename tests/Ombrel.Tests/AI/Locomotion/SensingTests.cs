@@ -72,6 +72,17 @@ public class SensingTests : EngineTest
     }
 
     [Fact]
+    public void The_ignore_mask_names_the_layers_the_sight_line_passes_through()
+    {
+        const int glass = 10;
+        Wall(new Vector3(0f, 0f, 3f), new Vector3(4f, 4f, 0.5f)).gameObject.layer = glass;
+        GameObject t = Thing(new Vector3(0f, 0f, 6f));
+        Assert.Null(Sees(t));
+        Assert.Same(t, Sees(t, ignore: 1 << glass));
+        Assert.Null(Sees(t, ignore: 1 << 11));
+    }
+
+    [Fact]
     public void A_sight_line_that_first_hits_a_child_or_a_parent_of_the_target_confirms_it()
     {
         GameObject body = Thing(new Vector3(0f, 0f, 6f), collider: false, name: "body");
