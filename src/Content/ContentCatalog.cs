@@ -26,6 +26,8 @@ public static class ContentCatalog
         SceneManager.Register(Demo.CombatDemo.SceneName, Demo.CombatDemo.Build);
         SceneManager.Register(Demo.BrawlDemo.SceneName, Demo.BrawlDemo.Build);
         Demo.FeedbackDemo.Register();
+        Demo.MovementGridDemo.Register();
+        Demo.BehaviourTreeDemo.Register();
         Navigation.NavigationDemo.Register();
     }
 

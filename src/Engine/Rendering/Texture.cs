@@ -276,6 +276,21 @@ public sealed class RenderTexture : Texture
     /// <summary>Bits of the depth buffer (0 for none).</summary>
     public int depth { get; }
 
+    private int _antiAliasing = 1;
+
+    /// <summary>Samples per pixel: 1 (none), 2, 4 or 8; other values take the nearest level below.</summary>
+    public int antiAliasing
+    {
+        get => _antiAliasing;
+        set
+        {
+            int v = value >= 8 ? 8 : value >= 4 ? 4 : value >= 2 ? 2 : 1;
+            if (v == _antiAliasing) return;
+            _antiAliasing = v;
+            Touch();
+        }
+    }
+
     public bool isCreated { get; private set; }
 
     /// <summary>The render texture reads go to; null reads the last drawn frame.</summary>
@@ -289,4 +304,17 @@ public sealed class RenderTexture : Texture
 
     public static RenderTexture GetTemporary(int width, int height, int depth = 24) => new(width, height, depth);
     public static void ReleaseTemporary(RenderTexture? rt) { if (rt.IsAlive()) DestroyImmediate(rt); }
+}
+
+/// <summary>Global rendering quality choices.</summary>
+public static class QualitySettings
+{
+    private static int _antiAliasing;
+
+    /// <summary>Samples per pixel for anti-aliased drawing: 0 (off), 2, 4 or 8.</summary>
+    public static int antiAliasing
+    {
+        get => _antiAliasing;
+        set => _antiAliasing = value >= 8 ? 8 : value >= 4 ? 4 : value >= 2 ? 2 : 0;
+    }
 }

@@ -21,6 +21,15 @@ public abstract class UIBehaviour : Behaviour
 
     /// <summary>The rectangle transform of the object, or null when the object has a plain transform.</summary>
     public RectTransform? rectTransform => transform as RectTransform;
+
+    /// <summary>Called after the size or pivot of this object's rectangle changed, while the component is active and enabled.</summary>
+    protected virtual void OnRectTransformDimensionsChange() { }
+
+    internal void InvokeDimensionsChanged()
+    {
+        try { OnRectTransformDimensionsChange(); }
+        catch (Exception e) { Debug.LogException(e, this); }
+    }
 }
 
 /// <summary>

@@ -233,7 +233,29 @@ public class RectTransform : Transform
     {
         WritePlacement();
         _rectVersion++;
+        NotifyDimensionsChanged(this);
         ResolveChildren(this);
+    }
+
+    // Lists for the notice, one per nesting level (a listener may resize another rectangle).
+    private static readonly Stack<List<Component>> s_notifyLists = new();
+
+    /// <summary>Tells the enabled UI components on the rectangle's object that its size or pivot changed.</summary>
+    private static void NotifyDimensionsChanged(RectTransform t)
+    {
+        if (!t.gameObject.activeInHierarchy) return;
+        List<Component> list = s_notifyLists.Count > 0 ? s_notifyLists.Pop() : new List<Component>();
+        try
+        {
+            t.gameObject.GetComponents(list);
+            foreach (Component c in list)
+                if (c is UIBehaviour b && b.isActiveAndEnabled) b.InvokeDimensionsChanged();
+        }
+        finally
+        {
+            list.Clear();
+            s_notifyLists.Push(list);
+        }
     }
 
     private static void ResolveChildren(RectTransform t)
@@ -243,7 +265,11 @@ public class RectTransform : Transform
             if (c is not RectTransform rc || rc.IsDestroyed) continue;
             Vector2 before = rc.Size();
             rc.Resolve();
-            if (rc.Size() != before) rc._rectVersion++;
+            if (rc.Size() != before)
+            {
+                rc._rectVersion++;
+                NotifyDimensionsChanged(rc);
+            }
             ResolveChildren(rc);
         }
     }
