@@ -15,7 +15,7 @@ namespace Content.Navigation;
 /// pond that is only reached by jumping, a ledge that drops from it back to the yard, a gated wall in the west
 /// whose closed gate is crossed by a manual link, four waypoints and a low cover wall. Five figures walk it on
 /// the navigation mesh, each run by a component that owns its behaviour: a patroller on the waypoints, a
-/// wanderer, a seeker that chases the wanderer, a fleer that runs from whoever comes near, and a crosser that
+/// wanderer, a seeker that chases the wanderer, a fleer on the far terrace that runs from whoever comes near, and a crosser that
 /// tours the terraces and the gate over every kind of link. The mesh and the paths are drawn as debug lines.
 /// "NavigationDemoStill" holds the picture still at the first moment the crosser is mid-jump while the fleer runs.
 /// </summary>
@@ -87,7 +87,8 @@ public static class NavigationDemo
         wanderer.gameObject.AddComponent<WanderFigure>();
         DemoFigure seeker = Figure("Seeker", FigurePresets.SwordmanRed, Stance.Katana, new Vector3(-3f, 0f, 7f), 2.6f, floorOnly);
         seeker.gameObject.AddComponent<SeekFigure>().quarry = wanderer.transform;
-        DemoFigure fleer = Figure("Fleer", FigurePresets.PeasantOlive, Stance.Unarmed, new Vector3(1f, 0f, -6f), 4.2f, floorOnly);
+        // the fleer keeps to the far terrace (it takes no links) and runs from whoever lands there
+        DemoFigure fleer = Figure("Fleer", FigurePresets.PeasantOlive, Stance.Unarmed, new Vector3(11f, TerraceHeight, -4f), 4.2f, floorOnly);
         var flee = fleer.gameObject.AddComponent<FleeFigure>();
         DemoFigure crosser = Figure("Crosser", FigurePresets.Player, Stance.Katana, new Vector3(1.5f, 0f, 6f), 3.2f, NavMesh.AllAreas);
         flee.threats = [seeker.transform, patroller.transform, crosser.transform];
@@ -99,7 +100,7 @@ public static class NavigationDemo
             new Vector3(12f, TerraceHeight, -2.5f), new Vector3(2f, 0f, -4.5f),
         ];
         var offLink = crosser.gameObject.AddComponent<NavMeshOffLink>();
-        offLink.customedJump = new CustomedMoveData { speed = 3.6f, traceType = CustomedMoveTrace.PARABOLA, parabolaHeight = 1.4f };
+        offLink.customedJump = new CustomedMoveData { speed = 3.2f, traceType = CustomedMoveTrace.PARABOLA, parabolaHeight = 2.2f };
         offLink.customedFall = new CustomedMoveData { speed = 4.5f, traceType = CustomedMoveTrace.LINE };
         offLink.customedManualLinks.Add(new CustomedAreaMoveData { area = GateArea, data = new CustomedMoveData { speed = 2.2f, traceType = CustomedMoveTrace.FLASH } });
 

@@ -9,7 +9,8 @@ namespace Content.Navigation;
 /// <summary>
 /// Draws the navigation mesh, its links and every figure's path as debug lines, names the crosser's link
 /// crossings for the labels, and in the still version holds the game clock at the first moment the crosser is
-/// half-way through a jump while the fleer runs and the seeker chases (or at the fourth jump, whatever they do).
+/// half-way through a jump while the fleer runs and the seeker chases (from the second jump on, while the fleer runs;
+/// at the third, whatever they do).
 /// </summary>
 public sealed class NavigationDirector : Behaviour
 {
@@ -56,7 +57,7 @@ public sealed class NavigationDirector : Behaviour
         float p = crosser.progress;
         if (p < 0.42f || p > 0.6f) return;
         bool fleeing = fleer is not null && fleer.fleeing, chasing = seeker is not null && seeker.chasing;
-        if ((fleeing && chasing) || _jumps >= 4)
+        if ((fleeing && chasing) || (fleeing && _jumps >= 2) || _jumps >= 3)
         {
             showcased = true;
             Time.timeScale = 0f;
