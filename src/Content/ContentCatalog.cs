@@ -28,6 +28,7 @@ public static class ContentCatalog
         Demo.FeedbackDemo.Register();
         Demo.MovementGridDemo.Register();
         Demo.BehaviourTreeDemo.Register();
+        Navigation.NavigationDemo.Register();
     }
 
     private static void RegisterResources()

@@ -179,6 +179,7 @@ public static class SceneManager
         Scene old = _active;
         Raise(sceneUnloading, old);
         Runtime.DestroySceneObjects(Survivors);
+        Navigation.NavMesh.SceneUnloaded();
         old.isLoaded = false;
         _active = new Scene(e.Name, e.Index);
         Time.timeSinceLevelLoad = 0f;
