@@ -1,0 +1,83 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Globalization;
+using Content;
+using Content.Demo;
+using Engine;
+
+namespace Bench;
+
+/// <summary>
+/// The long-run check of the brawl, run by hand: <c>dotnet run -c Release --project bench -- soak [HOURS] [SEED]</c>.
+/// The BrawlDemo scene runs headless at 1/60 s a frame for HOURS simulated hours (10 by default), its fighters falling
+/// and being replaced all the while. After every simulated hour it forces a full, compacting collection and prints the
+/// heap that is left, the live scene objects, and the errors and "released twice" warnings logged so far. At the end it
+/// passes (exit 0) when the heap after the last hour is within 2 MB of the heap after the first, no error was logged and
+/// no pooled object was given back twice.
+/// </summary>
+public static class BrawlSoak
+{
+    private const float Step = 1f / 60f;
+    private const int FramesPerHour = 60 * 60 * 60;
+    private const long AllowedGrowth = 2L * 1024 * 1024;
+
+    public static int Run(string[] args)
+    {
+        double hours = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10;
+        int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 2024;
+        int errors = 0, releasedTwice = 0;
+        string? firstError = null, firstTwice = null;
+        Debug.WriteToStandardError = false;
+        Debug.LogMessageReceived += (text, stack, kind) =>
+        {
+            if (kind is LogType.Error or LogType.Exception or LogType.Assert)
+            {
+                errors++;
+                firstError ??= text + "\n" + stack;
+            }
+            else if (kind == LogType.Warning && text.Contains("released twice", StringComparison.Ordinal))
+            {
+                releasedTwice++;
+                firstTwice ??= text + "\n" + stack;
+            }
+        };
+
+        Runtime.Reset();
+        Engine.Random.InitState(seed);
+        ContentCatalog.RegisterAll();
+        Application.isBatchMode = true;
+        SceneManager.LoadScene(BrawlDemo.SceneName);
+
+        Console.WriteLine(FormattableString.Invariant($"BrawlDemo soak: {hours} simulated hours at {Step:0.#####} s a frame, seed {seed}"));
+        Console.WriteLine("hour   heap after full GC (MB)   scene objects   errors   released twice   wall (s)");
+        var wall = Stopwatch.StartNew();
+        long firstHeap = -1, lastHeap = 0;
+        long totalFrames = (long)Math.Round(hours * FramesPerHour);
+        for (long frame = 1; frame <= totalFrames; frame++)
+        {
+            Runtime.Tick(Step);
+            if (frame % FramesPerHour != 0 && frame != totalFrames) continue;
+            lastHeap = HeapAfterFullCollection();
+            if (firstHeap < 0) firstHeap = lastHeap;
+            Console.WriteLine(FormattableString.Invariant(
+                $"{frame / (double)FramesPerHour,4:0.##}   {lastHeap / 1048576.0,23:0.00}   {Runtime.SceneObjects.Count,13}   {errors,6}   {releasedTwice,14}   {wall.Elapsed.TotalSeconds,8:0}"));
+        }
+        long growth = lastHeap - firstHeap;
+        Console.WriteLine(FormattableString.Invariant(
+            $"heap growth from the first hour: {growth / 1048576.0:+0.00;-0.00} MB (allowed 2 MB); errors: {errors}; released twice: {releasedTwice}; Time.time {Time.time:0.0} s"));
+        if (firstError is not null) Console.WriteLine("first error: " + firstError);
+        if (firstTwice is not null) Console.WriteLine("first double release: " + firstTwice);
+        bool pass = growth <= AllowedGrowth && errors == 0 && releasedTwice == 0;
+        Console.WriteLine(pass ? "PASS" : "FAIL");
+        return pass ? 0 : 1;
+    }
+
+    private static long HeapAfterFullCollection()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+        }
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+}
