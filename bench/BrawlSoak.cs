@@ -71,6 +71,37 @@ public static class BrawlSoak
         return pass ? 0 : 1;
     }
 
+    /// <summary>
+    /// Loads a scene COUNT times (100 by default; BrawlDemo unless a name is given), running a second of frames in each,
+    /// and prints the heap after a full collection every tenth load: flat when nothing outlives its scene.
+    /// </summary>
+    public static int Loads(string[] args)
+    {
+        int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 100;
+        string scene = args.Length > 1 ? args[1] : BrawlDemo.SceneName;
+        int errors = 0;
+        Debug.WriteToStandardError = false;
+        Debug.LogMessageReceived += (_, _, kind) => { if (kind is LogType.Error or LogType.Exception) errors++; };
+        Runtime.Reset();
+        Engine.Random.InitState(2024);
+        ContentCatalog.RegisterAll();
+        Application.isBatchMode = true;
+        Console.WriteLine($"{scene}: {count} loads, 60 frames each");
+        Console.WriteLine("loads   heap after full GC (MB)   scene objects   errors");
+        long first = -1, last = 0;
+        for (int n = 1; n <= count; n++)
+        {
+            SceneManager.LoadScene(scene);
+            for (int f = 0; f < 60; f++) Runtime.Tick(Step);
+            if (n % 10 != 0) continue;
+            last = HeapAfterFullCollection();
+            if (first < 0) first = last;
+            Console.WriteLine(FormattableString.Invariant($"{n,5}   {last / 1048576.0,23:0.00}   {Runtime.SceneObjects.Count,13}   {errors,6}"));
+        }
+        Console.WriteLine(FormattableString.Invariant($"heap growth from the tenth load: {(last - first) / 1048576.0:+0.00;-0.00} MB"));
+        return 0;
+    }
+
     private static long HeapAfterFullCollection()
     {
         for (int i = 0; i < 2; i++)

@@ -347,6 +347,7 @@ public static partial class Runtime
         if (c is Behaviour b) { Routines.StopAll(b); DelayedCalls.Cancel(b, null); }
         c.IsDestroyed = true;
         c.gameObject._components.Remove(c);
+        _compactObjects = true;
     }
 
     private static void ProcessDelayedDestroys()
@@ -375,6 +376,7 @@ public static partial class Runtime
             _sceneObjects.RemoveAll(static g => g.IsDestroyed);
             foreach (var (_, bucket) in _buckets) bucket.RemoveAll(static c => c.IsDestroyed);
             _pendingStart.RemoveAll(static c => c.IsDestroyed);
+            PruneRegistries();
             _compactObjects = false;
         }
     }
@@ -567,6 +569,9 @@ public static partial class Runtime
         ResetTweens();
         ResetGUI();
     }
+
+    /// <summary>Registries of components kept outside the scene objects drop the destroyed ones.</summary>
+    static partial void PruneRegistries();
 
     static partial void ResetPhysics();
     static partial void ResetAnimation();
