@@ -177,7 +177,7 @@ public static class SceneManager
         Runtime.DestroySceneObjects(Survivors);
         old.isLoaded = false;
         _active = new Scene(e.Name, e.Index);
-        Time.timeSinceLevelLoad = 0f;
+        Time.RestartLevelClock();
         using (Runtime.SuspendAwake())
         {
             try { e.Builder(_active); }

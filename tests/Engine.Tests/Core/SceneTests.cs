@@ -48,6 +48,7 @@ public class SceneTests : EngineTest
     [Fact]
     public void Unknown_scene_is_logged_and_gives_no_operation()
     {
+        ExpectErrors();
         Assert.Null(SceneManager.LoadSceneAsync("Nope"));
         Assert.Equal(1, Debug.ErrorCount);
     }

@@ -163,6 +163,7 @@ public class JsonUtilityTests : PersistenceTestBase
     [InlineData("{\"name\":\"a\" \"level\":2}")]
     public void Malformed_text_logs_one_error_and_gives_nothing(string json)
     {
+        ExpectErrors();
         Assert.Null(JsonUtility.FromJson<JsonRecord>(json));
         var record = new JsonRecord { name = "kept" };
         JsonUtility.FromJsonOverwrite(json, record);
@@ -197,6 +198,7 @@ public class JsonUtilityTests : PersistenceTestBase
     [InlineData(7)]
     public void Text_with_an_unpaired_surrogate_logs_one_error_and_gives_nothing_without_throwing(int which)
     {
+        ExpectErrors();
         string json = TextsWithUnpairedSurrogates[which];
         Assert.Null(JsonUtility.FromJson<JsonRecord>(json));
         var record = new JsonRecord { name = "kept" };
@@ -224,6 +226,7 @@ public class JsonUtilityTests : PersistenceTestBase
     [Fact]
     public void Text_of_the_wrong_shape_or_empty_text_gives_nothing()
     {
+        ExpectErrors();
         Assert.Null(JsonUtility.FromJson<JsonRecord>("[1,2]"));
         Assert.Equal(default, JsonUtility.FromJson<JsonPoint>("\"text\""));
         Assert.Null(JsonUtility.FromJson<JsonRecord>(""));

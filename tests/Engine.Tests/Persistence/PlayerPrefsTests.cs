@@ -101,6 +101,7 @@ public class PlayerPrefsTests : PersistenceTestBase
     [Fact]
     public void A_write_that_dies_before_the_replace_leaves_the_previous_record_whole()
     {
+        ExpectErrors();
         PlayerPrefs.SetString("RavokPlayerData", "old record");
         PlayerPrefs.Save();
         byte[] before = File.ReadAllBytes(PrefsPath);
@@ -203,6 +204,7 @@ public class PlayerPrefsTests : PersistenceTestBase
     [InlineData("12", "\"type\"")]
     public void An_unreadable_entry_is_dropped_with_one_error_and_the_rest_of_the_store_is_kept(string badEntry, string reason)
     {
+        ExpectErrors();
         string text = "{\"RavokPlayerData\":{\"type\":\"string\",\"value\":\"{\\\"money\\\":120}\"},"
             + "\"bad\":" + badEntry + ",\"stage\":{\"type\":\"int\",\"value\":4},\"volume\":{\"type\":\"float\",\"value\":0.5}}";
         byte[] original = Encoding.UTF8.GetBytes(text);
@@ -233,6 +235,7 @@ public class PlayerPrefsTests : PersistenceTestBase
     [Fact]
     public void Each_unreadable_entry_gets_its_own_error_and_the_original_is_kept_once()
     {
+        ExpectErrors();
         File.WriteAllText(PrefsPath, "{\"a\":{\"type\":\"bool\",\"value\":true},\"b\":{\"type\":\"int\",\"value\":1e20},\"c\":{\"type\":\"int\",\"value\":3}}");
         Assert.Equal(3, PlayerPrefs.GetInt("c"));
         Assert.Equal(2, Errors.Length);
@@ -244,6 +247,7 @@ public class PlayerPrefsTests : PersistenceTestBase
     [Fact]
     public void A_directory_where_the_file_should_be_is_reported_once_at_start_and_saves_fail_with_the_path()
     {
+        ExpectErrors();
         Directory.CreateDirectory(PrefsPath);
         Assert.False(PlayerPrefs.HasKey("stage"));
         string error = Assert.Single(Errors);
@@ -271,6 +275,7 @@ public class PlayerPrefsTests : PersistenceTestBase
     [MemberData(nameof(CorruptFiles))]
     public void A_corrupt_file_gives_an_empty_store_one_error_and_is_kept_beside(byte[] content)
     {
+        ExpectErrors();
         File.WriteAllBytes(PrefsPath, content);
 
         Assert.False(PlayerPrefs.HasKey("RavokPlayerData"));

@@ -16,6 +16,7 @@ public class DecisionLifecycleTests : GameTest
     [InlineData((GOAPGoalSelectionMode)7, typeof(GOAP), true)]
     public void The_selection_mode_picks_the_planner_class(GOAPGoalSelectionMode mode, Type planner, bool error)
     {
+        ExpectErrors();
         Stage();
         Agent1 me = Fighter(Vector3.Zero, 1, [G.IDLE], [A.IDLE]);
         me.Brain()._goalSelectionMode = mode;

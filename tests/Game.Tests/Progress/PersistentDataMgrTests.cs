@@ -78,6 +78,7 @@ public class PersistentDataMgrTests : GameTest
     [Fact]
     public void A_stored_text_that_is_no_record_is_reported_kept_aside_and_a_new_game_starts()
     {
+        ExpectErrors();
         PlayerPrefs.SetString(PersistentDataMgr.key, "{\"exp\": 12, \"skills\": [");
         PersistentDataMgr mgr = Manager(d => d.exp = 1);
         Assert.Equal(1, mgr.Data.exp);
