@@ -9,15 +9,17 @@ namespace Bench;
 /// <summary>
 /// The long-run check of the brawl, run by hand: <c>dotnet run -c Release --project bench -- soak [HOURS] [SEED]</c>.
 /// The BrawlDemo scene runs headless at 1/60 s a frame for HOURS simulated hours (10 by default), its fighters falling
-/// and being replaced all the while. After every simulated hour it forces a full, compacting collection and prints the
-/// heap that is left, the live scene objects, and the errors and "released twice" warnings logged so far. At the end it
-/// passes (exit 0) when the heap after the last hour is within 2 MB of the heap after the first, no error was logged and
-/// no pooled object was given back twice.
+/// and being replaced all the while. Once a simulated minute it forces a full, compacting collection and notes the heap
+/// that is left; after every simulated hour it prints that hour's trough and peak, the live scene objects, and the errors
+/// and "released twice" warnings logged so far. The trough is what a leak raises: the peak moves with what the fight
+/// holds at the moment (bodies, effects, orbs). It passes (exit 0) when no hour's trough is more than 2 MB above the
+/// first hour's, no error was logged and no pooled object was given back twice.
 /// </summary>
 public static class BrawlSoak
 {
     private const float Step = 1f / 60f;
     private const int FramesPerHour = 60 * 60 * 60;
+    private const int FramesPerMinute = 60 * 60;
     private const long AllowedGrowth = 2L * 1024 * 1024;
 
     public static int Run(string[] args)
@@ -48,25 +50,35 @@ public static class BrawlSoak
         SceneManager.LoadScene(BrawlDemo.SceneName);
 
         Console.WriteLine(FormattableString.Invariant($"BrawlDemo soak: {hours} simulated hours at {Step:0.#####} s a frame, seed {seed}"));
-        Console.WriteLine("hour   heap after full GC (MB)   scene objects   errors   released twice   wall (s)");
+        Console.WriteLine("The heap is measured after a full, compacting collection once a simulated minute; per hour its trough");
+        Console.WriteLine("(what stays alive whatever the fight is doing at that moment) and its peak.");
+        Console.WriteLine("hour   trough (MB)   peak (MB)   scene objects   errors   released twice   wall (s)");
         var wall = Stopwatch.StartNew();
-        long firstHeap = -1, lastHeap = 0;
+        long firstTrough = -1, worstGrowth = 0, lastTrough = 0;
+        long trough = long.MaxValue, peak = 0;
         long totalFrames = (long)Math.Round(hours * FramesPerHour);
         for (long frame = 1; frame <= totalFrames; frame++)
         {
             Runtime.Tick(Step);
-            if (frame % FramesPerHour != 0 && frame != totalFrames) continue;
-            lastHeap = HeapAfterFullCollection();
-            if (firstHeap < 0) firstHeap = lastHeap;
+            bool hourEnds = frame % FramesPerHour == 0 || frame == totalFrames;
+            if (frame % FramesPerMinute != 0 && !hourEnds) continue;
+            long heap = HeapAfterFullCollection();
+            trough = Math.Min(trough, heap);
+            peak = Math.Max(peak, heap);
+            if (!hourEnds) continue;
+            if (firstTrough < 0) firstTrough = trough;
+            lastTrough = trough;
+            worstGrowth = Math.Max(worstGrowth, trough - firstTrough);
             Console.WriteLine(FormattableString.Invariant(
-                $"{frame / (double)FramesPerHour,4:0.##}   {lastHeap / 1048576.0,23:0.00}   {Runtime.SceneObjects.Count,13}   {errors,6}   {releasedTwice,14}   {wall.Elapsed.TotalSeconds,8:0}"));
+                $"{frame / (double)FramesPerHour,4:0.##}   {trough / 1048576.0,11:0.00}   {peak / 1048576.0,9:0.00}   {Runtime.SceneObjects.Count,13}   {errors,6}   {releasedTwice,14}   {wall.Elapsed.TotalSeconds,8:0}"));
+            trough = long.MaxValue;
+            peak = 0;
         }
-        long growth = lastHeap - firstHeap;
         Console.WriteLine(FormattableString.Invariant(
-            $"heap growth from the first hour: {growth / 1048576.0:+0.00;-0.00} MB (allowed 2 MB); errors: {errors}; released twice: {releasedTwice}; Time.time {Time.time:0.0} s"));
+            $"trough growth from the first hour: last {(lastTrough - firstTrough) / 1048576.0:+0.00;-0.00} MB, largest {worstGrowth / 1048576.0:+0.00;-0.00} MB (allowed 2 MB); errors: {errors}; released twice: {releasedTwice}; Time.time {Time.timeAsDouble:0.000} s for {totalFrames * (double)Step:0.000} s of frames"));
         if (firstError is not null) Console.WriteLine("first error: " + firstError);
         if (firstTwice is not null) Console.WriteLine("first double release: " + firstTwice);
-        bool pass = growth <= AllowedGrowth && errors == 0 && releasedTwice == 0;
+        bool pass = worstGrowth <= AllowedGrowth && errors == 0 && releasedTwice == 0;
         Console.WriteLine(pass ? "PASS" : "FAIL");
         return pass ? 0 : 1;
     }
