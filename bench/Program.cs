@@ -9,6 +9,11 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "frames")
+        {
+            FrameAllocations.Run(args[1..]);
+            return;
+        }
         // Operations per second reads directly as plans (or paths) per second; the memory diagnoser gives
         // the bytes allocated per call.
         IConfig config = DefaultConfig.Instance
