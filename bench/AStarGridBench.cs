@@ -15,6 +15,9 @@ public class AStarGridBench
 
     public static IEnumerable<string> Graphs => GridGraph.Names;
 
+    /// <summary>Whether setup prints the route it checked (the harness shows it; the quick run does not).</summary>
+    public bool Verbose = true;
+
     private GridGraph _graph = null!;
     private GridGraph.FrameworkSearch _framework = null!;
     private PriorityQueueSearch _queue = null!;
@@ -33,7 +36,7 @@ public class AStarGridBench
         if (queue < 0f) throw new InvalidOperationException($"{Graph}: no route from corner to corner");
         if (Math.Abs(framework - queue) > 1e-3f || Math.Abs(fast - queue) > 1e-3f)
             throw new InvalidOperationException($"{Graph}: the searches disagree: {framework} {queue} {fast}");
-        Console.WriteLine($"// {Graph}: route cost {queue:F3}, {_path.Count} steps");
+        if (Verbose) Console.WriteLine($"// {Graph}: route cost {queue:F3}, {_path.Count} steps");
     }
 
     [Benchmark]

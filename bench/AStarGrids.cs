@@ -150,6 +150,15 @@ public sealed partial class GridGraph
         }
     }
 
+    /// <summary>Fills <paramref name="path"/> with the route to <paramref name="end"/> (the start left out) and gives its cost.</summary>
+    public static float Route(Cell end, List<Cell> path)
+    {
+        path.Clear();
+        for (Cell? c = end; c.PlainParent is not null; c = c.PlainParent) path.Add(c);
+        path.Reverse();
+        return end.PlainG;
+    }
+
     /// <summary>Cost of a path that starts after <paramref name="start"/>, or -1 when there is none.</summary>
     public static float PathCost(Cell start, List<Cell> path)
     {
@@ -172,6 +181,9 @@ public sealed partial class GridGraph
 /// </summary>
 public sealed class PriorityQueueSearch(GridGraph graph)
 {
+    /// <summary>The route found, from the start's successor to the goal.</summary>
+    public readonly List<GridGraph.Cell> Path = new();
+
     private readonly PriorityQueue<GridGraph.Cell, float> _open = new();
     private readonly List<GridGraph.Cell> _neighbors = new();
 
@@ -179,6 +191,7 @@ public sealed class PriorityQueueSearch(GridGraph graph)
     public float Run(GridGraph.Cell start, GridGraph.Cell goal)
     {
         int visit = graph.NextVisit();
+        Path.Clear();
         _open.Clear();
         start.Visit = visit;
         start.Closed = false;
@@ -202,7 +215,7 @@ public sealed class PriorityQueueSearch(GridGraph graph)
                 else if (n.Closed || g >= n.PlainG) continue;
                 n.PlainG = g;
                 n.PlainParent = cur;
-                if (ReferenceEquals(n, goal)) return g;
+                if (ReferenceEquals(n, goal)) return GridGraph.Route(n, Path);
                 _open.Enqueue(n, g + graph.Heuristic(n, goal));
             }
         }
@@ -213,12 +226,15 @@ public sealed class PriorityQueueSearch(GridGraph graph)
 /// <summary>Textbook A* over the OptimizedPriorityQueue package's fixed-size heap, with decrease-key.</summary>
 public sealed class FastQueueSearch(GridGraph graph)
 {
+    public readonly List<GridGraph.Cell> Path = new();
+
     private readonly FastPriorityQueue<GridGraph.Cell> _open = new(graph.Cells.Length);
     private readonly List<GridGraph.Cell> _neighbors = new();
 
     public float Run(GridGraph.Cell start, GridGraph.Cell goal)
     {
         int visit = graph.NextVisit();
+        Path.Clear();
         _open.Clear();
         start.Visit = visit;
         start.Closed = false;
@@ -240,7 +256,7 @@ public sealed class FastQueueSearch(GridGraph graph)
                     n.Closed = false;
                     n.PlainG = g;
                     n.PlainParent = cur;
-                    if (ReferenceEquals(n, goal)) return g;
+                    if (ReferenceEquals(n, goal)) return GridGraph.Route(n, Path);
                     _open.Enqueue(n, g + graph.Heuristic(n, goal));
                 }
                 else if (!n.Closed && g < n.PlainG)
