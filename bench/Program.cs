@@ -14,6 +14,11 @@ public static class Program
             FrameAllocations.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "brawl")
+        {
+            BrawlFrames.Run(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "astar")
         {
             AStarRatios.Run(args[1..]);
