@@ -117,6 +117,8 @@ public abstract class AStar<T> where T : class, AStarNode<T>
             for (int i = 0; i < neighbors.Count; i++)
             {
                 T node = neighbors[i];
+                // A node listed as its own neighbour leads nowhere (and would become its own parent).
+                if (ReferenceEquals(node, cur)) continue;
                 switch (node.Status)
                 {
                     case AStarNodeStatus.CLOSED:
