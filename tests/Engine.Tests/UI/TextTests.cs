@@ -153,14 +153,21 @@ public class FontServiceTests : UITest
         FontService.systemLatinFonts.Insert(0, latin);
         FontService.systemChineseFonts.Insert(0, chinese);
         Assert.Equal(new FontFiles(latin, chinese), FontService.ResolveFiles(out _));
-        string? before = Environment.GetEnvironmentVariable(FontService.FontVariable);
+        const string variable = "ENGINE_TESTS_FONT";
+        string? before = Environment.GetEnvironmentVariable(variable);
+        string? namedBefore = FontService.fontVariable;
         try
         {
-            Environment.SetEnvironmentVariable(FontService.FontVariable, chosen);
+            FontService.fontVariable = variable;
+            Environment.SetEnvironmentVariable(variable, chosen);
             Assert.Equal(new FontFiles(chosen, chinese), FontService.ResolveFiles(out string? missing));
             Assert.Null(missing);
         }
-        finally { Environment.SetEnvironmentVariable(FontService.FontVariable, before); }
+        finally
+        {
+            Environment.SetEnvironmentVariable(variable, before);
+            FontService.fontVariable = namedBefore;
+        }
     }
 
     [Fact]
