@@ -81,6 +81,7 @@ public static class FighterTemplates
         fsm.defFSMState = AnimFSMStateType.IDLE;
         FighterDecisions.Apply(kind.Type, go.AddComponent<DecisionGOAP>(), agent.BlackBoard);
         go.AddComponent<BuffMgr>();
+        go.AddComponent<BodyInBounds>();
         if (kind.AfterImages) go.AddComponent<MotionTrace>().target = go;
         Effects.FeedbackContent.Dress(go, kind.Type);
         if (kind.IsPlayer)
