@@ -164,7 +164,7 @@ public static partial class ArenaBuilder
     {
         Atmosphere(new Color(0.16f, 0.2f, 0.34f), new Color(0.03f, 0.04f, 0.1f), new Color(0.2f, 0.24f, 0.38f), new Color(0.08f, 0.08f, 0.12f),
             new Color(0.12f, 0.14f, 0.24f), 12f, 40f);
-        return Sun("Moon", new Vector3(-0.35f, -0.8f, 0.45f), new Color(0.62f, 0.72f, 1f), 0.75f);
+        return Sun("Moon", new Vector3(-0.35f, -0.8f, 0.45f), new Color(0.62f, 0.72f, 1f), 0.75f, bias: 0.04f, normalBias: 1f);
     }
 
     /// <summary>Misty morning in the grove: a pale green-gold light through haze.</summary>
@@ -172,7 +172,7 @@ public static partial class ArenaBuilder
     {
         Atmosphere(new Color(0.3f, 0.36f, 0.3f), new Color(0.4f, 0.52f, 0.5f), new Color(0.78f, 0.82f, 0.66f), new Color(0.26f, 0.3f, 0.22f),
             new Color(0.66f, 0.72f, 0.6f), 10f, 38f);
-        return Sun("Sun", new Vector3(0.3f, -0.7f, 0.65f), new Color(1f, 0.93f, 0.72f), 0.95f);
+        return Sun("Sun", new Vector3(0.3f, -0.7f, 0.65f), new Color(1f, 0.93f, 0.72f), 0.95f, bias: 0.05f, normalBias: 1.2f);
     }
 
     /// <summary>The demon's hall: dim red ambient, a low ember light from the fighting floor, heavy dark fog.</summary>
@@ -180,7 +180,7 @@ public static partial class ArenaBuilder
     {
         Atmosphere(new Color(0.36f, 0.2f, 0.18f), new Color(0.05f, 0.02f, 0.03f), new Color(0.32f, 0.08f, 0.06f), new Color(0.06f, 0.03f, 0.03f),
             new Color(0.18f, 0.05f, 0.05f), 10f, 36f);
-        return Sun("Ember light", new Vector3(0.3f, -0.6f, 0.75f), new Color(1f, 0.55f, 0.35f), 0.95f);
+        return Sun("Ember light", new Vector3(0.3f, -0.6f, 0.75f), new Color(1f, 0.55f, 0.35f), 0.95f, bias: 0.07f, normalBias: 1.5f);
     }
 
     /// <summary>Ambient light, the sky's three bands and a linear fog.</summary>
@@ -198,7 +198,9 @@ public static partial class ArenaBuilder
         RenderSettings.fogEndDistance = fogEnd;
     }
 
-    private static Light Sun(string name, Vector3 direction, Color color, float intensity)
+    /// <summary>A directional light with soft shadows; <paramref name="bias"/> (world units) and <paramref name="normalBias"/>
+    /// (texels) are tuned to how steeply it falls on the floor.</summary>
+    private static Light Sun(string name, Vector3 direction, Color color, float intensity, float bias, float normalBias)
     {
         var sun = new GameObject(name);
         sun.transform.rotation = Quaternion.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
@@ -208,6 +210,8 @@ public static partial class ArenaBuilder
         l.intensity = intensity;
         l.shadows = LightShadows.Soft;
         l.shadowStrength = 0.7f;
+        l.shadowBias = bias;
+        l.shadowNormalBias = normalBias;
         return l;
     }
 }

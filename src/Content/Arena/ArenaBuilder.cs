@@ -459,6 +459,9 @@ public static partial class ArenaBuilder
         l.intensity = 1.0f;
         l.shadows = LightShadows.Soft;
         l.shadowStrength = 0.7f;
+        // The low sun grazes the floor: a little more bias against acne on the slabs.
+        l.shadowBias = 0.07f;
+        l.shadowNormalBias = 1.5f;
         return l;
     }
 

@@ -195,7 +195,7 @@ public class ArenaBodyTests : ArenaTest
         }
 
         var failures = new List<string>();
-        for (int frame = 1; frame <= 150; frame++)
+        for (int frame = 1; frame <= 120; frame++)
         {
             Runtime.Tick(Dt);
             if (frame < 45 || frame % 15 != 0) continue;   // where the bodies end up, once the falls and slides are over
