@@ -17,6 +17,7 @@ namespace App;
 ///   --data-dir DIR        the persistent-data directory
 ///   --headless            no window: the same frames at a fixed 1/60 s step, no drawing
 ///   --autoplay            the player is played from a scripted keyboard (walking to enemies, combos, rolls)
+///   --player-at X,Z       an arena stage puts the player there instead of at its own start (pictures at walls and corners)
 ///   --check-image FILE    only check a PNG: exit 1 when it cannot be read or is a single colour
 /// Every way out quits the game the same way (Application.Quit, which saves what is to be saved): the window's
 /// close button, the end of a --frames run, and SIGTERM or SIGINT (Ctrl+C), which end the run after the current
@@ -42,6 +43,7 @@ public static class Program
         public bool Headless;
         public bool Autoplay;
         public string? CheckImage;
+        public System.Numerics.Vector3? PlayerAt;
     }
 
     /// <summary>The game's name: the window title and the folder of its data.</summary>
@@ -64,7 +66,7 @@ public static class Program
         if (!TryParse(args, out Options opts, out string? error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: Ravok [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--headless] [--autoplay] [--check-image FILE]");
+            Console.Error.WriteLine("usage: Ravok [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--headless] [--autoplay] [--player-at X,Z] [--check-image FILE]");
             return 2;
         }
         if (opts.CheckImage is not null) return CheckImage(opts.CheckImage);
@@ -89,6 +91,8 @@ public static class Program
                 return 2;
             }
             SceneManager.LoadScene(scene);
+            if (opts.PlayerAt is { } at && !Content.Arena.ArenaStages.PlacePlayer(at))
+                Console.Error.WriteLine($"--player-at: the scene \"{scene}\" has no player start to move.");
             if (opts.Autoplay) StartAutoplay();
             frames = opts.Headless ? RunHeadless(opts) : RunWindowed(opts);
         }
@@ -254,6 +258,18 @@ public static class Program
                     if (!TryDataDir(opts.DataDir, out error)) return false;
                     break;
                 case "--check-image": opts.CheckImage = Next(); if (opts.CheckImage is null) { error = "--check-image needs a file"; return false; } break;
+                case "--player-at":
+                {
+                    string[] xz = (Next() ?? "").Split(',');
+                    if (xz.Length != 2 || !float.TryParse(xz[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                        || !float.TryParse(xz[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float z) || !float.IsFinite(x) || !float.IsFinite(z))
+                    {
+                        error = "--player-at needs two numbers X,Z";
+                        return false;
+                    }
+                    opts.PlayerAt = new System.Numerics.Vector3(x, 0f, z);
+                    break;
+                }
                 case "--frames":
                 {
                     string? v = Next();
