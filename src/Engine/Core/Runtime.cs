@@ -566,9 +566,11 @@ public static partial class Runtime
         ResetUI();
         ResetTweens();
         ResetGUI();
+        ResetNavigation();
     }
 
     static partial void ResetPhysics();
+    static partial void ResetNavigation();
     static partial void ResetAnimation();
     static partial void ResetRendering();
     static partial void ResetAudio();
