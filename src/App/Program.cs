@@ -65,9 +65,13 @@ public static class Program
                 Console.Error.WriteLine($"No scene named \"{scene}\". Scenes: {string.Join(", ", SceneNames())}");
                 return 2;
             }
-            SceneManager.LoadScene(scene);
-            if (opts.Autoplay) StartAutoplay();
-            frames = opts.Headless ? RunHeadless(opts) : RunWindowed(opts);
+            // The scene is built once the window and its fonts are up: pictures that carry words are painted then.
+            void Start()
+            {
+                SceneManager.LoadScene(scene);
+                if (opts.Autoplay) StartAutoplay();
+            }
+            frames = opts.Headless ? RunHeadless(opts, Start) : RunWindowed(opts, Start);
         }
         catch (Exception e)
         {
@@ -93,9 +97,10 @@ public static class Program
             yield return SceneManager.GetSceneNameByBuildIndex(i) ?? "";
     }
 
-    private static int RunHeadless(Options opts)
+    private static int RunHeadless(Options opts, Action start)
     {
         Application.isBatchMode = true;
+        start();
         int limit = opts.Frames >= 0 ? opts.Frames : HeadlessDefaultFrames;
         int frames = 0;
         while (frames < limit && !Application.isQuitting)
@@ -107,7 +112,7 @@ public static class Program
         return frames;
     }
 
-    private static int RunWindowed(Options opts)
+    private static int RunWindowed(Options opts, Action start)
     {
         using var window = new RaylibWindow();
         if (!window.IsOpen) return 0;
@@ -117,6 +122,7 @@ public static class Program
         if (!opts.Autoplay) Engine.Input.Input.Source = new RaylibInput();
         Engine.Raylib.Audio.RaylibAudio.TryInstall();
         GuiRenderer.Install();
+        start();
         Action draw = renderer.DrawFrame;
 
         var clock = Stopwatch.StartNew();

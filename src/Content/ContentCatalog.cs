@@ -21,6 +21,7 @@ public static class ContentCatalog
         RegisterResources();
         Arena.ArenaStages.RegisterAll(); // first: the program opens on stage 1 ("Arena1")
         UI.ScreenScenes.Register();
+        UI.InterfaceGallery.Register();
         SceneManager.Register(FirstScene, BuildArena);
         SceneManager.Register("FigureLab", Demo.FigureLab.Build);
         SceneManager.Register(Demo.FighterGallery.SceneName, Demo.FighterGallery.Build);
