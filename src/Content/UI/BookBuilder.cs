@@ -45,8 +45,8 @@ public static class BookBuilder
         book.shadowLTR.rectTransform!.localScale = new Vector3(-1f, 1f, 1f);
         book.shadow.gameObject.SetActive(false);
         book.shadowLTR.gameObject.SetActive(false);
-        book.leftHotSpot = HotSpot(panel, "LeftHotSpot", new Vector2(-w / 2f, -h / 2f), Vector2.Zero);
-        book.rightHotSpot = HotSpot(panel, "RightHotSpot", new Vector2(w / 2f, -h / 2f), new Vector2(1f, 0f));
+        book.leftHotSpot = HotSpot(panel, "LeftHotSpot", new Vector2(-w / 2f, -h / 2f), Vector2.Zero, interactable);
+        book.rightHotSpot = HotSpot(panel, "RightHotSpot", new Vector2(w / 2f, -h / 2f), new Vector2(1f, 0f), interactable);
         book.papers.AddRange(papers);
         book.interactable = interactable;
         panel.gameObject.SetActive(wasActive);
@@ -54,10 +54,10 @@ public static class BookBuilder
     }
 
     // A corner the player drags: an invisible square that takes the pointer, with a faint fold drawn on it.
-    private static Image HotSpot(RectTransform panel, string name, Vector2 pos, Vector2 pivot)
+    private static Image HotSpot(RectTransform panel, string name, Vector2 pos, Vector2 pivot, bool shown)
     {
         RectTransform rt = Rect(name, panel, Centre, pos, new Vector2(90f, 90f), pivot);
-        Image img = Img(rt, null, raycast: true, color: new Color(0.35f, 0.2f, 0.1f, 0.12f));
+        Image img = Img(rt, null, raycast: true, color: new Color(0.35f, 0.2f, 0.1f, shown ? 0.12f : 0f));
         rt.gameObject.AddComponent<EventTrigger>();
         return img;
     }

@@ -71,6 +71,7 @@ public static class UIArt
         atlas.Add(new Picture(64, 16).Fill((_, v) => new Color(0.9f * (0.75f + 0.25f * v), 0.12f, 0.08f, 1f)).ToSprite("hp_fill"));
         atlas.Add(new Picture(64, 16).Fill((_, v) => new Color(0.95f * (0.75f + 0.25f * v), 0.55f, 0.12f, 1f)).ToSprite("hp_fill_target"));
         atlas.Add(HeadFrame("head_frame"));
+        atlas.Add(new Picture(96, 96).Disc(48, 48, 44, new Color(0.16f, 0.13f, 0.12f, 1f)).Disc(48, 58, 16, new Color(0.3f, 0.26f, 0.24f, 1f)).Disc(48, 14, 30, new Color(0.3f, 0.26f, 0.24f, 1f)).ToSprite("head_unknown"));
         atlas.Add(WordMark("dead_mark", DeadWord, 48, new Color(0.95f, 0.9f, 0.85f, 1f), Lacquer));
         atlas.Add(RoundButton("btn_x", "X", Lacquer));
         atlas.Add(RoundButton("btn_o", "O", new Color(0.12f, 0.22f, 0.42f, 1f)));
@@ -340,7 +341,7 @@ public static class UIArt
     {
         var atlas = new SpriteAtlas(ScreenAtlasPath);
         atlas.Add(SplashSeal("stamp"));
-        atlas.Add(new Picture(320, 180).Fill(MenuBackdrop).ToSprite("menu_back"));
+        atlas.Add(new Picture(640, 360).Fill(MenuBackdrop).ToSprite("menu_back"));
         atlas.Add(new Picture(64, 180).Fill((u, v) => new Color(0.05f, 0.03f, 0.03f, 1f) with { r = 0.05f + 0.05f * u }).Stroke(new Vector2(60, 0), new Vector2(60, 180), 4, 4, Gold).ToSprite("cover"));
         atlas.Add(SwordTrace("sword_trace"));
         atlas.Add(TextButton("btn_plate", Lacquer));
