@@ -29,6 +29,8 @@ public class FlipPage : Behaviour
     public const float TweenStep = 0.025f;
     public const float ReleaseTime = 0.15f;
 
+    private static readonly WaitForSeconds Step = new(TweenStep);
+
     public Canvas? canvas;
     public RectTransform? bookPanel;
     public List<Sprite?> papers = new();
@@ -525,7 +527,7 @@ public class FlipPage : Behaviour
         {
             if (_mode == FlipMode.LeftToRight) UpdateFlipLeft2RightToPoint(_f + displacement);
             else UpdateFlipRight2LeftToPoint(_f + displacement);
-            yield return new WaitForSeconds(TweenStep);
+            yield return Step;
         }
         onFinish?.Invoke();
     }
