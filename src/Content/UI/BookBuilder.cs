@@ -11,13 +11,15 @@ namespace Content.UI;
 /// Builds a page-flip book under a parent: the book panel (centred pivot at anchored (0, 0), which the automatic
 /// turn counts on), the two still pages (pivots at their bottom-left corners, the left at the book's corner, the
 /// right at the spine), the two masks that clip the turning page and the page beneath, the two sides of the
-/// turning page, their shadows and the two corner hot spots.
+/// turning page, their shadows (darkest at the fold) and the two corner hot spots, all clipped to the book.
 /// </summary>
 public static class BookBuilder
 {
     public static FlipPage Build(Transform parent, string name, Vector2 size, List<Sprite?> papers, bool interactable)
     {
         RectTransform panel = Rect(name, parent, Centre, Vector2.Zero, size);
+        // Nothing of a turning page or its shadow shows outside the book.
+        panel.gameObject.AddComponent<RectMask2D>();
         float w = size.X, h = size.Y, pw = (w - 1f) / 2f;
         SpriteAtlas? atlas = Resources.Load<SpriteAtlas>(UIArt.ScreenAtlasPath);
         Sprite? shadowSprite = atlas?.GetSprite("page_shadow");

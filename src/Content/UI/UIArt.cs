@@ -353,7 +353,7 @@ public static class UIArt
         atlas.Add(new Picture(512, 32).Fill((u, v) => new Color(0.08f, 0.06f, 0.05f, 0.9f)).Frame(1, 1, 511, 31, 8, 2, Gold).ToSprite("bar_back", new Vector4(12)));
         atlas.Add(new Picture(64, 20).Fill((u, v) => new Color(0.85f * (0.7f + 0.3f * v), 0.62f * (0.7f + 0.3f * v), 0.2f, 1f)).ToSprite("bar_fill"));
         atlas.Add(BookCover("book_cover"));
-        atlas.Add(new Picture(64, 256).Fill((u, v) => new Color(0, 0, 0, 0.35f * (1f - u))).ToSprite("page_shadow"));
+        atlas.Add(new Picture(64, 256).Fill((u, v) => new Color(0.1f, 0.06f, 0.03f, 0.32f * u * u)).ToSprite("page_shadow"));
         atlas.Add(new Picture(8, 8).Fill((_, _) => new Color(1, 1, 1, 1)).ToSprite("white"));
         return atlas;
     }

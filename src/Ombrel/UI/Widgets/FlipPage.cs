@@ -390,6 +390,9 @@ public class FlipPage : Behaviour
         float t1x = t0.X - dy * MathF.Tan(MathF.Atan2(dy, dx));
         t1x = normalizeT1X(t1x, bookCorner, _sb);
         t1 = new Vector3(t1x, _sb.Y, 0f);
+        // A corner dragged along the bottom edge (the automatic turn's path) puts t0 on that edge, on t1: the fold
+        // is then upright, pointing down from t0 as it does for a corner just above the edge.
+        if (MathF.Abs(t1.Y - t0.Y) < 1e-4f && MathF.Abs(t1.X - t0.X) < 1e-4f) return -90f;
         return MathF.Atan2(t1.Y - t0.Y, t1.X - t0.X) * 57.29578f;
     }
 
@@ -432,7 +435,8 @@ public class FlipPage : Behaviour
         if (clippingPlane.IsAlive())
         {
             SetPivot(clippingPlane, new Vector2(1f, 0.35f));
-            SetZ(clippingPlane, (a < -90f ? a : a - 180f) + 90f);
+            // An upright fold (−90) keeps the mask upright, on the spine's side of the fold.
+            SetZ(clippingPlane, (a <= -90f ? a : a - 180f) + 90f);
             clippingPlane!.transform.position = BookPoint(t1);
         }
         if (rightOnFlip.IsAlive())
