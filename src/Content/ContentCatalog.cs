@@ -28,6 +28,9 @@ public static class ContentCatalog
         SceneManager.Register(Demo.CombatDemo.SceneName, Demo.CombatDemo.Build);
         SceneManager.Register(Demo.BrawlDemo.SceneName, Demo.BrawlDemo.Build);
         Demo.FeedbackDemo.Register();
+        Demo.MovementGridDemo.Register();
+        Demo.BehaviourTreeDemo.Register();
+        Navigation.NavigationDemo.Register();
     }
 
     private static void RegisterResources()
@@ -38,6 +41,8 @@ public static class ContentCatalog
         Data.GameData.RegisterResources();
         Fighters.FighterTemplates.Register();
         Fighters.ArrowTemplate.Register();
+        Items.EquipTemplates.Register();
+        Items.ItemAtlas.Register();
         Effects.FeedbackContent.Register();
         UI.UIContent.Register();
     }

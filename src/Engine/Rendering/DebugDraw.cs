@@ -34,7 +34,7 @@ public static class DebugDraw
     public static void Line(Vector3 start, Vector3 end, Color color, float duration, bool depthTest)
     {
         if (!IsFinite(start) || !IsFinite(end)) return;
-        if (Entries.Count >= Capacity) Entries.RemoveAt(0);
+        if (Entries.Count >= Capacity) MakeRoom();
         bool timed = duration > 0f && float.IsFinite(duration);
         Entries.Add(new Entry
         {
@@ -68,6 +68,20 @@ public static class DebugDraw
         }
     }
 
+    /// <summary>A wire box of <paramref name="size"/> round <paramref name="center"/>, axis-aligned: its twelve edges.</summary>
+    public static void WireCube(Vector3 center, Vector3 size, Color color, float duration = 0f)
+    {
+        Vector3 h = size * 0.5f;
+        for (int i = 0; i < 4; i++)
+        {
+            // the four edges along each axis, at the corners of the other two
+            float a = (i & 1) == 0 ? -1f : 1f, b = (i & 2) == 0 ? -1f : 1f;
+            Line(center + new Vector3(-h.X, a * h.Y, b * h.Z), center + new Vector3(h.X, a * h.Y, b * h.Z), color, duration, true);
+            Line(center + new Vector3(a * h.X, -h.Y, b * h.Z), center + new Vector3(a * h.X, h.Y, b * h.Z), color, duration, true);
+            Line(center + new Vector3(a * h.X, b * h.Y, -h.Z), center + new Vector3(a * h.X, b * h.Y, h.Z), color, duration, true);
+        }
+    }
+
     /// <summary>Copies the lines to draw now into <paramref name="into"/> (the renderer's list, reused) and drops
     /// the lines that have had their turn: expired timed lines and untimed lines once handed out.</summary>
     public static void CollectLive(List<DebugLine> into)
@@ -94,6 +108,24 @@ public static class DebugDraw
     }
 
     public static void Clear() => Entries.Clear();
+
+    /// <summary>
+    /// Full (no renderer collects the lines in headless runs): drops the lines that had their turn, then, if still
+    /// full, the oldest quarter, in one pass each, so that drawing many lines a frame stays cheap.
+    /// </summary>
+    private static void MakeRoom()
+    {
+        float now = Time.time;
+        int frame = Time.frameCount;
+        int w = 0;
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            Entry e = Entries[i];
+            if (e.timed ? now <= e.expires : e.frame >= frame - 1) Entries[w++] = e;
+        }
+        Entries.RemoveRange(w, Entries.Count - w);
+        if (Entries.Count >= Capacity) Entries.RemoveRange(0, Capacity / 4);
+    }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
