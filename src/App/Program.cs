@@ -17,6 +17,10 @@ namespace App;
 ///   --data-dir DIR        the persistent-data directory
 ///   --headless            no window: the same frames at a fixed 1/60 s step, no drawing
 ///   --autoplay            the player is played from a scripted keyboard (walking to enemies, combos, rolls)
+///   --tour                a scripted mouse clicks through the screens into stage 1 (splash, menu, story book,
+///                         stage selection, loading), drags the stick and hands over to the autoplay; with
+///                         --screenshot FILE each screen's picture goes to FILE-splash.png ... FILE-fight.png, and
+///                         the run ends after the fight's picture
 ///   --check-image FILE    only check a PNG: exit 1 when it cannot be read or is a single colour
 /// Every way out quits the game the same way (Application.Quit, which saves what is to be saved): the window's
 /// close button, the end of a --frames run, and SIGTERM or SIGINT (Ctrl+C), which end the run after the current
@@ -41,6 +45,7 @@ public static class Program
         public string? DataDir;
         public bool Headless;
         public bool Autoplay;
+        public bool Tour;
         public string? CheckImage;
     }
 
@@ -49,7 +54,7 @@ public static class Program
         if (!TryParse(args, out Options opts, out string? error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: Ravok [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--headless] [--autoplay] [--check-image FILE]");
+            Console.Error.WriteLine("usage: Ravok [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--headless] [--autoplay] [--tour] [--check-image FILE]");
             return 2;
         }
         if (opts.CheckImage is not null) return CheckImage(opts.CheckImage);
@@ -78,6 +83,7 @@ public static class Program
             {
                 SceneManager.LoadScene(scene);
                 if (opts.Autoplay) StartAutoplay();
+                if (opts.Tour) StartTour(opts.Screenshot);
             }
             frames = opts.Headless ? RunHeadless(opts, Start) : RunWindowed(opts, Start);
         }
@@ -123,6 +129,17 @@ public static class Program
     private static bool Running => !Application.isQuitting && _signal == 0;
 
     /// <summary>A pilot that survives the scene loads plays the player's keys on a scripted keyboard.</summary>
+    /// <summary>A tour that survives the scene loads clicks through the screens by a scripted pointer.</summary>
+    private static void StartTour(string? screenshot)
+    {
+        var go = new GameObject("Tour");
+        EngineObject.DontDestroyOnLoad(go);
+        ScreenTour tour = go.AddComponent<ScreenTour>();
+        tour.quitAfterFight = true;
+        if (screenshot is not null)
+            tour.shotPrefix = Path.Combine(Path.GetDirectoryName(screenshot) ?? "", Path.GetFileNameWithoutExtension(screenshot));
+    }
+
     private static void StartAutoplay()
     {
         var pilot = new GameObject("Autoplay");
@@ -158,7 +175,7 @@ public static class Program
         using var renderer = new RaylibRenderer();
         GraphicsBackend.Current = renderer;
         Engine.Raylib.UI.UIRenderer.Install(renderer);
-        if (!opts.Autoplay) Engine.Input.Input.Source = new RaylibInput();
+        if (!opts.Autoplay && !opts.Tour) Engine.Input.Input.Source = new RaylibInput();
         Engine.Raylib.Audio.RaylibAudio.TryInstall();
         GuiRenderer.Install();
         start();
@@ -238,6 +255,7 @@ public static class Program
             {
                 case "--headless": opts.Headless = true; break;
                 case "--autoplay": opts.Autoplay = true; break;
+                case "--tour": opts.Tour = true; break;
                 case "--scene": opts.Scene = Next(); if (opts.Scene is null) { error = "--scene needs a name"; return false; } break;
                 case "--screenshot": opts.Screenshot = Next(); if (opts.Screenshot is null) { error = "--screenshot needs a file"; return false; } break;
                 case "--data-dir": opts.DataDir = Next(); if (opts.DataDir is null) { error = "--data-dir needs a directory"; return false; } break;

@@ -19,7 +19,8 @@ public static class ContentCatalog
         _registered = true;
         ArenaBuilder.RegisterLayers();
         RegisterResources();
-        Arena.ArenaStages.RegisterAll(); // first: the program opens on stage 1 ("Arena1")
+        UI.StartScene.Register(); // first: the program opens on the splash
+        Arena.ArenaStages.RegisterAll();
         UI.ScreenScenes.Register();
         UI.InterfaceGallery.Register();
         SceneManager.Register(FirstScene, BuildArena);
