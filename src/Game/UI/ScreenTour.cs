@@ -117,6 +117,25 @@ public class ScreenTour : Behaviour
 
     private static GameObject? PlayerObject() => GameObject.FindGameObjectWithTag("Player");
 
+    /// <summary>The stick's direction towards the nearest living enemy (x to the right, y into the screen), or
+    /// straight ahead when there is none.</summary>
+    private static Vector2 TowardsNearestEnemy(GameObject? player)
+    {
+        if (player is null) return Vector2.UnitY;
+        Vector3 at = player.transform.position;
+        Vector3? best = null;
+        float bestDist = float.MaxValue;
+        foreach (Agent1 a in EngineObject.FindObjectsOfType<Agent1>())
+        {
+            if (!a.IsAlive() || a.IsPlayer || !a.BlackBoard.IsAlive) continue;
+            float d = Vector3.Distance(a.transform.position, at);
+            if (d < bestDist) { bestDist = d; best = a.transform.position; }
+        }
+        if (best is not { } e) return Vector2.UnitY;
+        var flat = new Vector2(e.X - at.X, e.Z - at.Z);
+        return flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.UnitY;
+    }
+
     private void Next(Step step)
     {
         _step = step;
@@ -160,8 +179,9 @@ public class ScreenTour : Behaviour
         JoyStick? stick = arena?.Stick;
         if (!stick.IsAlive() || stick!.panel is null) return;
         Vector2 centre = ScreenPoint(stick.panel);
-        _stickStart = PlayerObject()?.transform.position ?? Vector3.Zero;
-        Vector2 dir = new(0.6f, 0.8f);
+        GameObject? player = PlayerObject();
+        _stickStart = player?.transform.position ?? Vector3.Zero;
+        Vector2 dir = TowardsNearestEnemy(player);
         float reach = stick.MoveRadius * (stick.panel.lossyScale.X > 0f ? stick.panel.lossyScale.X : 1f) * 1.4f;
         _pointer.Enqueue((centre, false));
         _pointer.Enqueue((centre, true));
