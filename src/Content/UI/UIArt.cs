@@ -36,15 +36,64 @@ public static class UIArt
 
     public static void Register()
     {
-        Resources.Register(CombatAtlasPath, BuildCombatAtlas);
-        Resources.Register(ScreenAtlasPath, BuildScreenAtlas);
-        Resources.Register(NumFontPath, BuildNumFont);
-        Resources.Register(StoryPapersPath, () => new PaperSet { papers = BuildStoryPapers() });
-        Resources.Register(StagePapersPath, () => new PaperSet { papers = BuildStagePapers() });
+        Resources.Register(CombatAtlasPath, () => Painted(CombatAtlasPath, () => AtlasSprites(BuildCombatAtlas()), list => ToAtlas(CombatAtlasPath, list)));
+        Resources.Register(ScreenAtlasPath, () => Painted(ScreenAtlasPath, () => AtlasSprites(BuildScreenAtlas()), list => ToAtlas(ScreenAtlasPath, list)));
+        Resources.Register(NumFontPath, () => Painted(NumFontPath, () => BuildNumFont().numSprites.ToList(), list =>
+        {
+            var asset = new NumFontAsset { name = NumFontPath };
+            for (int i = 0; i < asset.numSprites.Length && i < list.Count; i++) asset.numSprites[i] = list[i];
+            return asset;
+        }));
+        Resources.Register(StoryPapersPath, () => Painted(StoryPapersPath, BuildStoryPapers, list => new PaperSet { papers = list }));
+        Resources.Register(StagePapersPath, () => Painted(StagePapersPath, BuildStagePapers, list => new PaperSet { papers = list }));
         foreach (string s in new[] { WinWord, FailWord, BossWord, TodoWord, DrunkWord, BeatWord, DeadWord, PassedWord, PauseWord, "0123456789" })
             Engine.UI.FontService.RegisterText(s);
         foreach (var (_, n) in ComboBanners) Engine.UI.FontService.RegisterText(n);
         foreach (string s in StageNames) Engine.UI.FontService.RegisterText(s);
+    }
+
+    // ---- painting once --------------------------------------------------------------------------------
+
+    /// <summary>A painted sprite's pixels, kept for the run so that a set is painted once however often it is loaded.</summary>
+    private sealed record PaintedSprite(string Name, int Width, int Height, Color32[] Pixels, Vector4 Border);
+
+    private static readonly Dictionary<string, List<PaintedSprite?>> PaintedSets = new();
+
+    /// <summary>The sprites of a set: painted by <paramref name="paint"/> the first time (when the font's glyphs are
+    /// at hand, the words included), then remade from the kept pixels; <paramref name="wrap"/> makes the asset.</summary>
+    private static T Painted<T>(string key, Func<List<Sprite?>> paint, Func<List<Sprite?>, T> wrap)
+    {
+        // Pictures painted without the font's glyphs (no window) carry no words: they are kept apart.
+        if (Engine.UI.Font.defaultFont.texture is null) key += " (no glyphs)";
+        if (PaintedSets.TryGetValue(key, out List<PaintedSprite?>? kept))
+            return wrap(kept.Select(k => k is null ? null : Remake(k)).ToList());
+        List<Sprite?> sprites = paint();
+        PaintedSets[key] = sprites.Select(sp => sp?.texture is { } t ? new PaintedSprite(sp.name, t.width, t.height, t.GetPixels32(), sp.border) : null).ToList();
+        return wrap(sprites);
+    }
+
+    private static Sprite Remake(PaintedSprite k)
+    {
+        var tex = new Texture2D(k.Width, k.Height) { name = k.Name, wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
+        tex.SetPixels32(k.Pixels);
+        tex.Apply();
+        Sprite s = Sprite.Create(tex, new Rect(0, 0, k.Width, k.Height), new Vector2(0.5f), 100f, k.Border);
+        s.name = k.Name;
+        return s;
+    }
+
+    private static List<Sprite?> AtlasSprites(SpriteAtlas atlas)
+    {
+        var all = new Sprite[atlas.spriteCount];
+        atlas.GetSprites(all);
+        return [.. all];
+    }
+
+    private static SpriteAtlas ToAtlas(string path, List<Sprite?> sprites)
+    {
+        var atlas = new SpriteAtlas(path);
+        foreach (Sprite? s in sprites) if (s is not null) atlas.Add(s);
+        return atlas;
     }
 
     // ---- the combat atlas -------------------------------------------------------------------------
