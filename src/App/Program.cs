@@ -18,9 +18,9 @@ namespace App;
 ///   --headless            no window: the same frames at a fixed 1/60 s step, no drawing
 ///   --autoplay            the player is played from a scripted keyboard (walking to enemies, combos, rolls)
 ///   --tour                a scripted mouse clicks through the screens into stage 1 (splash, menu, story book,
-///                         stage selection, loading), drags the stick and hands over to the autoplay; with
-///                         --screenshot FILE each screen's picture goes to FILE-splash.png ... FILE-fight.png, and
-///                         the run ends after the fight's picture
+///                         stage selection, loading), drags the stick and hands over to the autoplay, which plays
+///                         the stage to its end and back to stage selection; with --screenshot FILE each screen's
+///                         picture goes to FILE-splash.png ... FILE-back.png, and the run ends after the last
 ///   --check-image FILE    only check a PNG: exit 1 when it cannot be read or is a single colour
 /// Every way out quits the game the same way (Application.Quit, which saves what is to be saved): the window's
 /// close button, the end of a --frames run, and SIGTERM or SIGINT (Ctrl+C), which end the run after the current
@@ -135,7 +135,7 @@ public static class Program
         var go = new GameObject("Tour");
         EngineObject.DontDestroyOnLoad(go);
         ScreenTour tour = go.AddComponent<ScreenTour>();
-        tour.quitAfterFight = true;
+        tour.quitWhenBack = true;
         if (screenshot is not null)
             tour.shotPrefix = Path.Combine(Path.GetDirectoryName(screenshot) ?? "", Path.GetFileNameWithoutExtension(screenshot));
     }

@@ -11,16 +11,16 @@ using Ombrel.UI;
 /// waits through the loading screen, then drags the on-screen stick for a moment and hands the keyboard to the
 /// autopilot, which fights the stage. Each press is a real pointer press on the button's place on the screen, through
 /// a scripted pointer. With <see cref="shotPrefix"/> set it writes a picture of each screen ("-splash", "-menu",
-/// "-story", "-select", "-loading", "-fight"), and with <see cref="quitAfterFight"/> it ends the program after the
-/// fight's picture.
+/// "-story", "-select", "-loading", "-fight", then "-victory" or "-defeat" when the stage's end seal shows, and "-back"
+/// once stage selection is open again), and with <see cref="quitWhenBack"/> it ends the program after the last one.
 /// </summary>
 [UpdateOrder(GameUpdateOrder.Stage + 60)]
 public class ScreenTour : Behaviour
 {
-    public enum Step { Splash, Menu, Story, Select, Loading, Fight, Fighting, Done }
+    public enum Step { Splash, Menu, Story, Select, Loading, Fight, Fighting, Ending, Back, Done }
 
     public string? shotPrefix;
-    public bool quitAfterFight;
+    public bool quitWhenBack;
     /// <summary>Seconds of the fight before its picture.</summary>
     public float fightShotAfter = 9f;
     /// <summary>Seconds the stick is dragged at the start of the fight.</summary>
@@ -109,13 +109,36 @@ public class ScreenTour : Behaviour
                 }
                 if (_stepTime < fightShotAfter) break;
                 Shot("fight");
+                Next(Step.Ending);
+                break;
+            case Step.Ending:
+                if (EndSeal() is not { } seal) { _sealSince = 0f; break; }
+                if (_sealSince == 0f) _sealSince = _stepTime;
+                if (_stepTime - _sealSince < 1.2f) break;
+                Shot(seal == "win" ? "victory" : "defeat");
+                Next(Step.Back);
+                break;
+            case Step.Back:
+                if (!Open(UIType.VIEW_SELECT_STAGE)) { _stepTime = 0f; break; }
+                if (_stepTime < 2.6f) break;
+                Shot("back");
                 Next(Step.Done);
-                if (quitAfterFight) Application.Quit();
+                if (quitWhenBack) Application.Quit();
                 break;
         }
     }
 
     private static GameObject? PlayerObject() => GameObject.FindGameObjectWithTag("Player");
+
+    private float _sealSince;
+
+    /// <summary>"win" or "fail" while the stage's end seal is up, else null.</summary>
+    private static string? EndSeal()
+    {
+        foreach (Image img in EngineObject.FindObjectsOfType<Image>())
+            if (img.gameObject.name is "win" or "fail" && img.gameObject.activeInHierarchy) return img.gameObject.name;
+        return null;
+    }
 
     /// <summary>The stick's direction towards the nearest living enemy (x to the right, y into the screen), or
     /// straight ahead when there is none.</summary>
