@@ -15,9 +15,10 @@ public static class ContentCatalog
     /// <summary>Registers everything once; later calls do nothing.</summary>
     public static void RegisterAll()
     {
+        // The layer names are set on every call: they are cheap, and a fresh runtime may have dropped them.
+        ArenaBuilder.RegisterLayers();
         if (_registered) return;
         _registered = true;
-        ArenaBuilder.RegisterLayers();
         RegisterResources();
         UI.StartScene.Register(); // first: the program opens on the splash
         Arena.ArenaStages.RegisterAll();

@@ -59,6 +59,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         public Material Material;
         public float Distance;
         public int Queue;
+        public Bounds World;
     }
 
     private static readonly Comparison<DrawItem> FrontToBack = static (a, b) =>
@@ -337,7 +338,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
                 Material? m = mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)];
                 if (!m.IsAlive()) m = Material.defaultMaterial;
                 if (m!.shader.program == ShaderProgram.Gray) continue; // a full-screen pass, not a surface
-                var item = new DrawItem { Renderer = r, Gpu = gpu, Model = model, SubMesh = s, Material = m, Distance = dist, Queue = m.renderQueue };
+                var item = new DrawItem { Renderer = r, Gpu = gpu, Model = model, SubMesh = s, Material = m, Distance = dist, Queue = m.renderQueue, World = wb };
                 if (m.drawsBlended) _blended.Add(item); else _opaque.Add(item);
             }
         }
@@ -397,6 +398,44 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         _scene.Set("u_pointCount", count);
         _scene.Set(_scene.Loc("u_pointPos"), _pointPos, MaxPointLights);
         _scene.Set(_scene.Loc("u_pointColor"), _pointColor, MaxPointLights);
+        _framePoints = count;
+        _pointsSet = (1 << count) - 1;
+    }
+
+    // The frame's point lights (above) and, per draw, only those whose range reaches the object's bounds: a light
+    // adds exactly nothing beyond its range, so the others are left out of the per-pixel loop.
+    private int _framePoints, _pointsSet;
+    private readonly Vector4[] _drawPointPos = new Vector4[MaxPointLights];
+    private readonly Vector4[] _drawPointColor = new Vector4[MaxPointLights];
+
+    private void SetPointLightsFor(in Bounds world)
+    {
+        int set = 0;
+        Vector3 min = world.min, max = world.max;
+        for (int i = 0; i < _framePoints; i++)
+        {
+            Vector4 p = _pointPos[i];
+            var c = new Vector3(p.X, p.Y, p.Z);
+            // Interpolated positions may stray from the bounds by rounding: a small margin keeps every light that can reach.
+            float reach = p.W + 0.1f;
+            if (Vector3.DistanceSquared(Vector3.Clamp(c, min, max), c) < reach * reach) set |= 1 << i;
+        }
+        if (set == _pointsSet) return;
+        int n = 0;
+        for (int i = 0; i < _framePoints; i++)
+        {
+            if ((set & (1 << i)) == 0) continue;
+            _drawPointPos[n] = _pointPos[i];
+            _drawPointColor[n] = _pointColor[i];
+            n++;
+        }
+        _scene.Set("u_pointCount", n);
+        if (n > 0)
+        {
+            _scene.Set(_scene.Loc("u_pointPos"), _drawPointPos, MaxPointLights);
+            _scene.Set(_scene.Loc("u_pointColor"), _drawPointColor, MaxPointLights);
+        }
+        _pointsSet = set;
     }
 
     private sealed class PointOrder : IComparer<(Light light, float dist)>
@@ -414,6 +453,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         SetCulling(m.cullMode, mirror);
 
         _scene.Use();
+        SetPointLightsFor(it.World);
         _scene.Set("u_model", it.Model);
         _scene.Set("u_normalMat", Matrix4x4.Invert(it.Model, out Matrix4x4 inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity);
         Vector2 ts = m.mainTextureScale, to = m.mainTextureOffset;

@@ -182,7 +182,7 @@ public static class SceneManager
         Navigation.NavMesh.SceneUnloaded();
         old.isLoaded = false;
         _active = new Scene(e.Name, e.Index);
-        Time.timeSinceLevelLoad = 0f;
+        Time.RestartLevelClock();
         using (Runtime.SuspendAwake())
         {
             try { e.Builder(_active); }
