@@ -72,7 +72,7 @@ public static class Program
         try
         {
             ContentCatalog.RegisterAll();
-            string scene = opts.Scene ?? SceneManager.GetSceneNameByBuildIndex(0) ?? "";
+            string scene = opts.Scene ?? ContentCatalog.StartScene;
             if (!SceneManager.IsRegistered(scene))
             {
                 Console.Error.WriteLine($"No scene named \"{scene}\". Scenes: {string.Join(", ", SceneNames())}");

@@ -9,6 +9,9 @@ public static class ContentCatalog
 {
     private static bool _registered;
 
+    /// <summary>The scene the program opens on: the global services, the UI root and its splash.</summary>
+    public const string StartScene = UI.StartScene.Name;
+
     /// <summary>The courtyard demo scene.</summary>
     public const string FirstScene = "Arena";
 

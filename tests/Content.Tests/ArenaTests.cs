@@ -13,7 +13,8 @@ public class ArenaTests : ContentTest
         int count = SceneManager.sceneCountInBuildSettings;
         ContentCatalog.RegisterAll();
         Assert.Equal(count, SceneManager.sceneCountInBuildSettings);
-        Assert.Equal("Start", SceneManager.GetSceneNameByBuildIndex(0));
+        Assert.True(SceneManager.IsRegistered(ContentCatalog.StartScene));
+        Assert.True(SceneManager.IsRegistered("Arena1"));
         Assert.Equal(8, LayerMask.NameToLayer("boundary"));
         Shader? gray = Resources.Load<Shader>("Shaders/BlackAndWhite");
         Assert.NotNull(gray);

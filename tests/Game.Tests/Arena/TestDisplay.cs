@@ -5,7 +5,7 @@ using Ombrel.UI;
 namespace Game.Tests.Arena;
 
 /// <summary>
-/// The in-fight display of the game's own template under a canvas of its own, bound to a registered
+/// The in-fight display of the tests' full template under a canvas of its own, bound to a registered
 /// <see cref="ViewArena"/> and shown, so stage code that reaches the display can be watched.
 /// </summary>
 internal sealed class TestDisplay

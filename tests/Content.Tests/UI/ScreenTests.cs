@@ -191,12 +191,13 @@ public class StoryBookTests : ScreenTest
 
 public class StageSelectionTests : ScreenTest
 {
-    private ViewSelectStage Open(int reached, int scenes = 6)
+    private ViewSelectStage Open(int reached, int pages = 6)
     {
         PersistentDataMgr.Instance!.Data.reachedStageIdx = reached;
-        SceneManager.ClearRegistry();
-        for (int i = 1; i <= scenes; i++) SceneManager.Register("Arena" + i, _ => { });
+        Content.ContentCatalog.RegisterAll(); // the stages' scenes, "Arena1" to "Arena6"
         ViewSelectStage view = Bind(new ViewSelectStage(), ScreenTemplates.SelectStagePath);
+        // A seventh page, whose stage has no scene.
+        if (pages > 6) view.Book!.papers = [.. view.Book.papers, .. view.Book.papers.Take(2 * (pages - 6))];
         view.Open(false);
         Frames(2);
         return view;
@@ -220,10 +221,11 @@ public class StageSelectionTests : ScreenTest
     [Fact]
     public void A_page_whose_stage_has_no_scene_is_locked()
     {
-        ViewSelectStage view = Open(9, scenes: 5);
-        Assert.True(view.Book!.TurnToPage(4));
+        ViewSelectStage view = Open(9, pages: 7);
+        Assert.False(SceneManager.IsRegistered("Arena7"));
+        Assert.True(view.Book!.TurnToPage(5));
         Assert.True(view.EnterButton!.interactable);
-        Assert.True(view.Book.TurnToPage(5));
+        Assert.True(view.Book.TurnToPage(6));
         Assert.False(view.EnterButton.interactable);
         Assert.True(view.LockFlag!.activeSelf);
         Assert.False(view.PassedFlag!.activeSelf);

@@ -28,17 +28,7 @@ public class GameLoopTests(ITestOutputHelper output) : GameTest
     {
         Screen.width = 1280;
         Screen.height = 720;
-        Content.ArenaBuilder.RegisterLayers();
-        Content.Sound.SoundLibrary.RegisterResources();
-        Content.Data.GameData.RegisterResources();
-        Content.Fighters.FighterTemplates.Register();
-        Content.Fighters.ArrowTemplate.Register();
-        Content.Effects.FeedbackContent.Register();
-        Content.Items.EquipTemplates.Register();
-        UIContent.Register();
-        StartScene.Register();
-        ArenaStages.RegisterAll();
-        ScreenScenes.Register();
+        Content.ContentCatalog.RegisterAll();
     }
 
     [Fact]
