@@ -309,3 +309,51 @@ public class LoadingScreenTests : ScreenTest
         Assert.Equal(shown, ViewLoading.PercentOf(value));
     }
 }
+
+public class ScreenKeysTests : ScreenTest
+{
+    private readonly Engine.Input.ScriptedInput _keys = new();
+
+    public ScreenKeysTests()
+    {
+        Engine.Input.Input.Source = _keys;
+        new GameObject("keys").AddComponent<ScreenKeys>();
+    }
+
+    public override void Dispose()
+    {
+        Engine.Input.Input.Source = null;
+        base.Dispose();
+    }
+
+    private void Tap(Engine.Input.KeyCode key)
+    {
+        _keys.Press(key);
+        Frames(1);
+        _keys.Release(key);
+        Frames(1);
+    }
+
+    [Fact]
+    public void Enter_leads_on_from_the_menu_and_the_arrows_turn_the_stage_book()
+    {
+        ViewMainMenu menu = Bind(new ViewMainMenu(), ScreenTemplates.MainMenuPath);
+        menu.Open(false);
+        Frames(2);
+        Tap(Engine.Input.KeyCode.Return);
+        Assert.True(menu.Entering);
+        menu.Close();
+
+        Content.ContentCatalog.RegisterAll();
+        PersistentDataMgr.Instance!.Data.reachedStageIdx = 3;
+        var enter = Count<MsgEnterStage>(UIMessageType.ENTER_STAGE);
+        ViewSelectStage select = Bind(new ViewSelectStage(), ScreenTemplates.SelectStagePath);
+        select.Open(false);
+        Frames(2);
+        Tap(Engine.Input.KeyCode.RightArrow);
+        Seconds(1.5f);
+        Assert.Equal(1, select.Book!.CurPage);
+        Tap(Engine.Input.KeyCode.Return);
+        Assert.Equal("Arena2", Assert.Single(enter.Seen).stageName);
+    }
+}
