@@ -1,5 +1,6 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Content;
 using Engine;
 using Engine.Raylib;
@@ -17,7 +18,9 @@ namespace App;
 ///   --headless            no window: the same frames at a fixed 1/60 s step, no drawing
 ///   --autoplay            the player is played from a scripted keyboard (walking to enemies, combos, rolls)
 ///   --check-image FILE    only check a PNG: exit 1 when it cannot be read or is a single colour
-/// At exit it prints one line with the frame count and the number of errors logged.
+/// Every way out quits the game the same way (Application.Quit, which saves what is to be saved): the window's
+/// close button, the end of a --frames run, and SIGTERM or SIGINT (Ctrl+C), which end the run after the current
+/// frame with exit code 143 or 130. At exit it prints one line with the frame count and the number of errors logged.
 /// </summary>
 public static class Program
 {
@@ -26,6 +29,9 @@ public static class Program
 
     /// <summary>Frames a second of the windowed loop (0 when headless).</summary>
     private static double FramesPerSecond;
+
+    /// <summary>The termination signal received (0: none); set on the signal's thread, read by the frame loop.</summary>
+    private static volatile int _signal;
 
     private sealed class Options
     {
@@ -54,6 +60,8 @@ public static class Program
         };
         if (opts.DataDir is not null) Application.persistentDataPath = opts.DataDir;
 
+        using PosixSignalRegistration? term = WatchSignal(PosixSignal.SIGTERM);
+        using PosixSignalRegistration? interrupt = WatchSignal(PosixSignal.SIGINT);
         int frames = 0;
         int exitCode = 0;
         try
@@ -74,10 +82,41 @@ public static class Program
             Debug.LogException(e);
             exitCode = 1;
         }
+        finally
+        {
+            // However the loop ended, the game quits (once): what is held back is saved.
+            Application.Quit();
+        }
+        if (exitCode == 0 && _signal != 0) exitCode = 128 + _signal;
         string rate = FramesPerSecond > 0 ? FormattableString.Invariant($", fps: {FramesPerSecond:0.0}") : "";
         Console.WriteLine($"frames: {frames}, errors: {Debug.ErrorCount}{rate}");
         return exitCode;
     }
+
+    /// <summary>
+    /// A termination signal asks the frame loop to stop after the current frame, so the game quits normally. A second
+    /// signal of the same kind, while the first has not been acted on, ends the process at once.
+    /// </summary>
+    private static PosixSignalRegistration? WatchSignal(PosixSignal signal)
+    {
+        int number = signal == PosixSignal.SIGTERM ? 15 : 2;
+        try
+        {
+            return PosixSignalRegistration.Create(signal, ctx =>
+            {
+                if (_signal != 0) return;
+                _signal = number;
+                ctx.Cancel = true;
+            });
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The loop's test: no quit was asked for and no termination signal came.</summary>
+    private static bool Running => !Application.isQuitting && _signal == 0;
 
     /// <summary>A pilot that survives the scene loads plays the player's keys on a scripted keyboard.</summary>
     private static void StartAutoplay()
@@ -98,7 +137,7 @@ public static class Program
         Application.isBatchMode = true;
         int limit = opts.Frames >= 0 ? opts.Frames : HeadlessDefaultFrames;
         int frames = 0;
-        while (frames < limit && !Application.isQuitting)
+        while (frames < limit && Running)
         {
             Runtime.Tick(HeadlessStep);
             frames++;
@@ -126,7 +165,7 @@ public static class Program
         int frames = 0;
         try
         {
-            while (!Application.isQuitting && (opts.Frames < 0 || frames < opts.Frames))
+            while (Running && (opts.Frames < 0 || frames < opts.Frames))
             {
                 if (window.CloseRequested) { Application.Quit(); break; }
                 window.UpdateScreenSize();

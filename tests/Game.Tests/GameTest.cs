@@ -18,6 +18,7 @@ public abstract class GameTest : IDisposable
     {
         Runtime.Reset();
         View.ClearAll();
+        Model.ClearAll();
         SharedPools.DrainAll();
         _dataDir = Path.Combine(Path.GetTempPath(), "ravok-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
@@ -33,6 +34,7 @@ public abstract class GameTest : IDisposable
         Debug.LogMessageReceived -= OnLog;
         Runtime.Reset();
         View.ClearAll();
+        Model.ClearAll();
         PlayerPrefs.ResetForTests();
         Debug.WriteToStandardError = true;
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }

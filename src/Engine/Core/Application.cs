@@ -41,6 +41,9 @@ public static class Application
 
     public static DeviceType deviceType => DeviceType.Desktop;
 
+    /// <summary>Whether the program runs inside an authoring editor; never here.</summary>
+    public static bool isEditor => false;
+
     /// <summary>True once <see cref="Quit"/> was called; the program's loop ends after the frame.</summary>
     public static bool isQuitting { get; private set; }
 

@@ -93,6 +93,9 @@ public static class SceneManager
     /// <summary>Raised after a scene was built and activated.</summary>
     public static event Action<Scene>? sceneLoaded;
 
+    /// <summary>Raised when a scene is about to be replaced, before its objects are destroyed (argument: the scene leaving).</summary>
+    public static event Action<Scene>? sceneUnloading;
+
     internal static Scene ActiveSceneInternal => _active;
 
     public static Scene GetActiveScene() => _active;
@@ -174,6 +177,7 @@ public static class SceneManager
     private static void Activate(Entry e)
     {
         Scene old = _active;
+        Raise(sceneUnloading, old);
         Runtime.DestroySceneObjects(Survivors);
         old.isLoaded = false;
         _active = new Scene(e.Name, e.Index);
@@ -184,13 +188,18 @@ public static class SceneManager
             catch (Exception ex) { Debug.LogException(ex); }
         }
         _active.isLoaded = true;
-        var handlers = sceneLoaded;
-        if (handlers is not null)
-            foreach (Action<Scene> h in handlers.GetInvocationList())
-            {
-                try { h(_active); }
-                catch (Exception ex) { Debug.LogException(ex); }
-            }
+        Raise(sceneLoaded, _active);
+    }
+
+    /// <summary>Calls each handler; one that throws is logged and the others still run.</summary>
+    private static void Raise(Action<Scene>? handlers, Scene scene)
+    {
+        if (handlers is null) return;
+        foreach (Action<Scene> h in handlers.GetInvocationList())
+        {
+            try { h(scene); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
     }
 
     internal static void MoveToSurvivors(EngineObject? obj)

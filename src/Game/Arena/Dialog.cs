@@ -20,6 +20,7 @@ public class Dialog : Drama
         MsgOpenDramaDialog msg = MsgOpenDramaDialog.pool.Get();
         msg.host = this;
         facade.SendMsg(msg);
-        Status = DramaStatus.RUNNING;
+        // A dialog that could not be shown is already DONE.
+        if (Status != DramaStatus.DONE) Status = DramaStatus.RUNNING;
     }
 }

@@ -1,20 +1,35 @@
+using System.Globalization;
+using System.Text;
 using Engine;
 using Engine.Persistence;
 using Ombrel.Pattern;
 
 /// <summary>
-/// Owner of the saved record. It reads the record once when it starts from the preference store (JSON text under
-/// <see cref="key"/>) and, once <see cref="checkInterval"/> seconds of the level clock have passed since then,
-/// writes it in every frame in which it is dirty. Every writer changes <see cref="Data"/> in place and sets
-/// <see cref="Dirty"/>.
+/// Owner of the saved record. It reads the record once, when it wakes, from the preference store (JSON text under
+/// <see cref="key"/>) and, once <see cref="checkInterval"/> seconds of the level clock have passed since it
+/// started, writes it in every frame in which it is dirty. Every writer changes <see cref="Data"/> in place and
+/// sets <see cref="Dirty"/>.
+/// <para>
+/// Each write also puts the store on the disk, and a change still held back is written at once when the game
+/// quits (the window's close button, a termination signal and the end of a scripted run quit too) and before a
+/// scene's objects are destroyed, so a session's progress survives a crash and every way out of the game.
+/// </para>
+/// <para>
+/// A stored text that is not kept whole (see <see cref="PlayerRecordReader"/>) is written to a file of its own
+/// beside the store before anything can overwrite it, and reported as an error; keys the text lacks take the
+/// new-game record's values.
+/// </para>
 /// </summary>
 [UpdateOrder(GameUpdateOrder.PersistentData)]
 public class PersistentDataMgr : Singleton<PersistentDataMgr>
 {
     public const string key = "RavokPlayerData";
 
-    /// <summary>Where a stored text that cannot be read is kept, so that it is not overwritten.</summary>
+    /// <summary>Key under which an original text is kept when no file can be written for it.</summary>
     public const string unreadableKey = key + ".unreadable";
+
+    /// <summary>Start of the names of the files that keep original texts ("RavokPlayerData.kept-&lt;time&gt;.json").</summary>
+    public const string KeptFilePrefix = key + ".kept-";
 
     /// <summary>The record; the one the content sets is the new-game record.</summary>
     [SerializeField] private PlayerPersistentData _data = new();
@@ -24,6 +39,9 @@ public class PersistentDataMgr : Singleton<PersistentDataMgr>
 
     private float _nextCheckTimer;
     private bool _dirty;
+    private bool _loaded;
+    private bool _hooked;
+    private PlayerPersistentData? _newGame;
 
     public PlayerPersistentData Data => _data ??= new PlayerPersistentData();
 
@@ -36,48 +54,113 @@ public class PersistentDataMgr : Singleton<PersistentDataMgr>
     /// <summary>Level-clock time before which nothing is written.</summary>
     public float NextCheckTimer => _nextCheckTimer;
 
+    /// <summary>Where the original text of the last record that was not kept whole went; none when every read was clean.</summary>
+    public string? KeptOriginal { get; private set; }
+
+    public override void Awake()
+    {
+        base.Awake();
+        // Read before anything that starts takes the record's lists (the player's equipment and combos).
+        if (!_loaded) Load();
+        Hook(true);
+    }
+
     public override void Start()
     {
-        Load();
+        if (!_loaded) Load();
         _nextCheckTimer = Time.timeSinceLevelLoad + checkInterval;
     }
 
+    public override void OnDestroy() => Hook(false);
+
+    private void Hook(bool on)
+    {
+        if (on == _hooked) return;
+        _hooked = on;
+        if (on)
+        {
+            Application.Quitting += OnQuitting;
+            SceneManager.sceneUnloading += OnSceneUnloading;
+        }
+        else
+        {
+            Application.Quitting -= OnQuitting;
+            SceneManager.sceneUnloading -= OnSceneUnloading;
+        }
+    }
+
+    private void OnQuitting() => Flush();
+
+    private void OnSceneUnloading(Scene leaving) => Flush();
+
     /// <summary>
-    /// Reads the stored record. No text (a first run) keeps the new-game record. A text that is not a record is
-    /// reported, kept aside under <see cref="unreadableKey"/> and the new-game record is used.
+    /// Reads the stored record. No text (a first run) keeps the new-game record. Otherwise the best record the text
+    /// allows replaces it (<see cref="PlayerRecordReader"/>): what the text lacks is filled from the new-game record
+    /// (a warning), and when anything of the text is not kept, the text goes to a file of its own first (an error
+    /// naming the file and what was not kept).
     /// </summary>
     public void Load()
     {
+        _loaded = true;
+        _newGame ??= PlayerRecordReader.Copy(Data);
         string text = PlayerPrefs.GetString(key, "");
         if (text.Length > 0)
         {
-            PlayerPersistentData? read = JsonUtility.FromJson<PlayerPersistentData>(text);
-            if (read is not null)
+            var report = new PlayerRecordReader.Report();
+            _data = PlayerRecordReader.Read(text, _newGame, report);
+            if (report.Lost.Count > 0)
             {
-                _data = read;
+                KeptOriginal = KeepAside(text);
+                Debug.LogError($"PersistentDataMgr: the saved record under \"{key}\" could not be kept whole ({string.Join("; ", report.Lost)}). "
+                    + $"The original text is kept {KeptOriginal}; the rest of the record is used.");
             }
-            else
-            {
-                Debug.LogError($"PersistentDataMgr: the saved record under \"{key}\" cannot be read; it is kept under \"{unreadableKey}\" and a new game starts.");
-                PlayerPrefs.SetString(unreadableKey, text);
-            }
+            else if (report.Filled.Count > 0)
+                Debug.LogWarning($"PersistentDataMgr: the saved record has no {string.Join(", ", report.Filled)}; the new game's values are used.");
         }
-        Data.Normalize();
+        else Data.Normalize();
         _dirty = false;
     }
 
-    /// <summary>Writes the record when it is dirty.</summary>
-    public void Save()
+    /// <summary>Keeps an original text in a file of its own beside the store (under <see cref="unreadableKey"/> when that fails); where it went.</summary>
+    private static string KeepAside(string text)
     {
-        if (!_dirty) return;
+        try
+        {
+            string dir = Application.persistentDataPath;
+            string stem = Path.Combine(dir, KeptFilePrefix + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture));
+            string file = stem + ".json";
+            for (int n = 2; File.Exists(file); n++) file = $"{stem}-{n}.json";
+            if (AtomicFile.TryWriteAllBytes(file, Encoding.UTF8.GetBytes(text))) return $"in '{file}'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogWarning($"PersistentDataMgr: no file could be written for the original record ({e.Message}).");
+        }
+        PlayerPrefs.SetString(unreadableKey, text);
+        PlayerPrefs.Save();
+        return $"under the key \"{unreadableKey}\"";
+    }
+
+    /// <summary>Writes the record when it is dirty, and puts the store on the disk. False when the text could not be made or the disk write failed.</summary>
+    public bool Save()
+    {
+        if (!_dirty) return true;
         string text = JsonUtility.ToJson(Data);
         if (text.Length == 0)
         {
             Debug.LogError("PersistentDataMgr: the record could not be written as JSON; the stored one is kept.");
-            return;
+            return false;
         }
         PlayerPrefs.SetString(key, text);
         _dirty = false;
+        return PlayerPrefs.Save();
+    }
+
+    /// <summary>Writes a change still held back at once and puts the store on the disk (quitting, a scene change).</summary>
+    public void Flush()
+    {
+        Save();
+        PlayerPrefs.Save();
     }
 
     public override void Update()

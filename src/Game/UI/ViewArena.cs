@@ -157,6 +157,47 @@ public class ViewArena : View
         seq.SetUpdate(true);
     }
 
+    // ---- what the in-fight model and the UI messages push -------------------------------------------
+
+    /// <summary>The last values pushed into the display.</summary>
+    public float HPPlayerShown { get; private set; }
+    public float HPTargetShown { get; private set; }
+    public Sprite? HeadPlayerShown { get; private set; }
+    public Sprite? HeadTargetShown { get; private set; }
+    public int ExpShown { get; private set; }
+    public int MoneyShown { get; private set; }
+    public bool TargetPanelShown { get; private set; }
+    public bool PausePanelShown { get; private set; }
+
+    /// <summary>The player's health fraction (kept within 0 to 1).</summary>
+    public virtual void UpdateHPPlayer(float hp) => HPPlayerShown = Math.Clamp(hp, 0f, 1f);
+
+    /// <summary>The target's health fraction (kept within 0 to 1).</summary>
+    public virtual void UpdateHPTarget(float hp) => HPTargetShown = Math.Clamp(hp, 0f, 1f);
+
+    public virtual void UpdateHeadPlayer(Sprite? head) => HeadPlayerShown = head;
+
+    public virtual void UpdateHeadTarget(Sprite? head) => HeadTargetShown = head;
+
+    /// <summary>The experience number.</summary>
+    public virtual void SetExpVal(int exp) => ExpShown = exp;
+
+    /// <summary>The money number.</summary>
+    public virtual void SetMoneyVal(int money) => MoneyShown = money;
+
+    public virtual void ShowTargetPanel() => TargetPanelShown = true;
+
+    public virtual void HideTargetPanel() => TargetPanelShown = false;
+
+    /// <summary>Shows the pause panel (the game clock has been stopped).</summary>
+    public virtual void OnPause() => PausePanelShown = true;
+
+    /// <summary>Hides the pause panel (the game clock has been restored).</summary>
+    public virtual void OnResume() => PausePanelShown = false;
+
+    /// <summary>Slides the "Todo" notice in for a moment.</summary>
+    public virtual void ShowTodo() { }
+
     // ---- end of a stage ----------------------------------------------------------------------------
 
     /// <summary>Hides the display; 2 s later the victory image zooms in from 7 times its size over 0.5 s; 5 s after that

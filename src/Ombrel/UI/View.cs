@@ -90,6 +90,12 @@ public abstract class View
 
     public virtual void OnUpdate() { }
 
+    /// <summary>Shows or hides the screen's root object (nothing while the view is unbound).</summary>
+    protected void SetRootActive(bool active)
+    {
+        if (UIRoot.IsAlive()) UIRoot!.SetActive(active);
+    }
+
     /// <summary>The child at <paramref name="path"/> under the root; an error names a missing one.</summary>
     protected GameObject? Find(string path)
     {
