@@ -20,6 +20,7 @@ public static class ContentCatalog
         ArenaBuilder.RegisterLayers();
         RegisterResources();
         Arena.ArenaStages.RegisterAll(); // first: the program opens on stage 1 ("Arena1")
+        UI.ScreenScenes.Register();
         SceneManager.Register(FirstScene, BuildArena);
         SceneManager.Register("FigureLab", Demo.FigureLab.Build);
         SceneManager.Register(Demo.FighterGallery.SceneName, Demo.FighterGallery.Build);
@@ -37,6 +38,7 @@ public static class ContentCatalog
         Fighters.FighterTemplates.Register();
         Fighters.ArrowTemplate.Register();
         Effects.FeedbackContent.Register();
+        UI.UIContent.Register();
     }
 
     /// <summary>The courtyard at dusk with its main camera behind and above the centre.</summary>

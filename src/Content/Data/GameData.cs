@@ -26,6 +26,9 @@ public static class GameData
         new(AssetDataType.ATTACK_ANIM, "AttackAnim", () => new AssetAttackAnim()),
         new(AssetDataType.PLAYER_COMBO_ORDER, "ComboOrders", () => new AssetComboOrder()),
         new(AssetDataType.FACE, "Faces", () => new AssetFace()),
+        new(AssetDataType.STORY, "Stories", () => new AssetStory()),
+        new(AssetDataType.TIP, "Tips", () => new AssetTip()),
+        new(AssetDataType.UI, "UI", () => new AssetUI()),
     ];
 
     /// <summary>The resource of the data asset registered for each kind, where a kind's content registers one.</summary>

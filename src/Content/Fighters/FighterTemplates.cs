@@ -75,6 +75,7 @@ public static class FighterTemplates
         agent.agentType = kind.Type;
         agent.group = kind.Group;
         kind.Tune(agent.BlackBoard);
+        agent.BlackBoard.head = UI.Portraits.Get(kind.Body);
 
         FSMComponent fsm = go.AddComponent<FSMComponent>();
         fsm.FSMStates.AddRange(FighterKinds.CommonStates.Concat(kind.ExtraStates).Distinct());
