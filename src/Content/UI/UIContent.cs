@@ -18,6 +18,7 @@ public static class UIContent
         UIArt.Register();
         ScreenTemplates.Register();
         ArenaDisplayTemplate.Register();
+        PanelTemplates.Register();
         RegisterTableTexts();
     }
 
