@@ -37,6 +37,7 @@ public static class ContentCatalog
         Data.GameData.RegisterResources();
         Fighters.FighterTemplates.Register();
         Fighters.ArrowTemplate.Register();
+        Items.EquipTemplates.Register();
         Effects.FeedbackContent.Register();
         UI.UIContent.Register();
     }

@@ -19,8 +19,8 @@ public static class GameData
         public string FileName => FilePath + ".csv";
     }
 
-    /// <summary>The tables this content ships. The other kinds (tips, stories, items, UI templates) are
-    /// registered by the content that builds the screens, under the same folders.</summary>
+    /// <summary>The tables this content ships. The other kinds (tips, stories) are registered by the content that
+    /// builds the screens, under the same folders.</summary>
     public static readonly Table[] Tables =
     [
         new(AssetDataType.ATTACK_ANIM, "AttackAnim", () => new AssetAttackAnim()),
@@ -28,6 +28,7 @@ public static class GameData
         new(AssetDataType.FACE, "Faces", () => new AssetFace()),
         new(AssetDataType.STORY, "Stories", () => new AssetStory()),
         new(AssetDataType.TIP, "Tips", () => new AssetTip()),
+        new(AssetDataType.ITEM, "Items", () => new AssetItem()),
         new(AssetDataType.UI, "UI", () => new AssetUI()),
     ];
 

@@ -53,6 +53,9 @@ public class UIFacade
     /// <summary>Registers the one handler of a message id; a second one is refused with an error.</summary>
     public void RegisterMessage(int msgID, MessageHandler handler) => _msgMgr.RegisterHandler(msgID, handler);
 
+    /// <summary>Whether a handler is registered for the message id.</summary>
+    public bool HasHandler(int msgID) => _msgMgr.HasHandler(msgID);
+
     /// <summary>Hands the message to its handler at once and then releases it, both before returning.</summary>
     public void SendMsg(Message.Message msg)
     {

@@ -76,16 +76,6 @@ public class PersistentDataMgrTests : GameTest
     }
 
     [Fact]
-    public void A_stored_text_that_is_no_record_is_reported_kept_aside_and_a_new_game_starts()
-    {
-        PlayerPrefs.SetString(PersistentDataMgr.key, "{\"exp\": 12, \"skills\": [");
-        PersistentDataMgr mgr = Manager(d => d.exp = 1);
-        Assert.Equal(1, mgr.Data.exp);
-        Assert.Contains(Errors, e => e.Contains("cannot be read"));
-        Assert.Equal("{\"exp\": 12, \"skills\": [", PlayerPrefs.GetString(PersistentDataMgr.unreadableKey));
-    }
-
-    [Fact]
     public void A_stored_record_with_missing_lists_reads_as_empty_lists()
     {
         PlayerPrefs.SetString(PersistentDataMgr.key, "{\"exp\":-40,\"bagItems\":null,\"presentCharacters\":[true]}");

@@ -18,14 +18,26 @@ internal static class StageCompanions
         Effects.FeedbackContent.AddSceneManagers(host);
     }
 
-    /// <summary>The data registry, the saved record, the items and the skills, each only when the scene has none.</summary>
+    /// <summary>
+    /// The data registry, the saved record, the items, the skills, the scene loader and the user interface's root,
+    /// each only when none is registered. They sit on one object that survives the scene loads (listed on its
+    /// <see cref="Main"/>), so the next scene finds them.
+    /// </summary>
     public static void EnsureGlobalManagers()
     {
         GameObject? services = null;
-        GameObject Services() => services ??= new GameObject("Stage Services");
+        GameObject Services()
+        {
+            if (services is not null) return services;
+            services = new GameObject("Global Services");
+            services.AddComponent<Main>().globalObjects.Add(services);
+            return services;
+        }
         if (Singleton<AssetDataMgr>.Instance is null) Data.GameData.CreateAssetDataMgr(Services().transform);
         if (Singleton<PersistentDataMgr>.Instance is null) Data.NewGame.Fill(Services().AddComponent<PersistentDataMgr>().Data);
         if (Singleton<ItemMgr>.Instance is null) Services().AddComponent<ItemMgr>();
         if (Singleton<SkillMgr>.Instance is null) Services().AddComponent<SkillMgr>();
+        if (Singleton<Ombrel.Scene.SceneMgr>.Instance is null) Services().AddComponent<Ombrel.Scene.SceneMgr>();
+        if (Singleton<UIFacadeComponent>.Instance is null) UI.UIRoot.Build(Services().transform);
     }
 }

@@ -34,6 +34,9 @@ public class MessageMgr
     private readonly Queue<Message> _messages = new();
     private readonly Dictionary<int, MessageHandler> _handlers = new();
 
+    /// <summary>Whether a handler is registered for the id.</summary>
+    public bool HasHandler(int id) => _handlers.ContainsKey(id);
+
     /// <summary>Number of queued messages.</summary>
     public int QueuedCount => _messages.Count;
 
