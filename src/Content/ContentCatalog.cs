@@ -27,6 +27,8 @@ public static class ContentCatalog
         SceneManager.Register(Demo.CombatDemo.SceneName, Demo.CombatDemo.Build);
         SceneManager.Register(Demo.BrawlDemo.SceneName, Demo.BrawlDemo.Build);
         Demo.FeedbackDemo.Register();
+        Demo.MovementGridDemo.Register();
+        Demo.BehaviourTreeDemo.Register();
     }
 
     private static void RegisterResources()
@@ -38,6 +40,7 @@ public static class ContentCatalog
         Fighters.FighterTemplates.Register();
         Fighters.ArrowTemplate.Register();
         Items.EquipTemplates.Register();
+        Items.ItemAtlas.Register();
         Effects.FeedbackContent.Register();
         UI.UIContent.Register();
     }

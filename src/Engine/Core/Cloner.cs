@@ -41,6 +41,7 @@ public static class Cloner
                 copy.IsDestroyed = false;
                 copy.RenewId();
                 copy.name = original.name + "(Clone)";
+                if (copy is DataObject data) DataObject.AfterClone(data, (DataObject)(EngineObject)original);
                 return copy;
             }
         }

@@ -61,9 +61,13 @@ public static class Debug
 
     private static string ToText(object? message) => message?.ToString() ?? "Null";
 
+    /// <summary>Whether warnings and errors carry the stack they were logged from (on by default; taking a
+    /// stack costs milliseconds, so runs that log on purpose by the thousand switch it off).</summary>
+    public static bool CaptureStackTraces { get; set; } = true;
+
     private static void Write(LogType type, string text, EngineObject? context)
     {
-        string stack = type == LogType.Log ? "" : new StackTrace(2, true).ToString();
+        string stack = type == LogType.Log || !CaptureStackTraces ? "" : new StackTrace(2, true).ToString();
         Emit(type, text, stack, context);
     }
 

@@ -68,6 +68,20 @@ public static class DebugDraw
         }
     }
 
+    /// <summary>A wire box of <paramref name="size"/> round <paramref name="center"/>, axis-aligned: its twelve edges.</summary>
+    public static void WireCube(Vector3 center, Vector3 size, Color color, float duration = 0f)
+    {
+        Vector3 h = size * 0.5f;
+        for (int i = 0; i < 4; i++)
+        {
+            // the four edges along each axis, at the corners of the other two
+            float a = (i & 1) == 0 ? -1f : 1f, b = (i & 2) == 0 ? -1f : 1f;
+            Line(center + new Vector3(-h.X, a * h.Y, b * h.Z), center + new Vector3(h.X, a * h.Y, b * h.Z), color, duration, true);
+            Line(center + new Vector3(a * h.X, -h.Y, b * h.Z), center + new Vector3(a * h.X, h.Y, b * h.Z), color, duration, true);
+            Line(center + new Vector3(a * h.X, b * h.Y, -h.Z), center + new Vector3(a * h.X, b * h.Y, h.Z), color, duration, true);
+        }
+    }
+
     /// <summary>Copies the lines to draw now into <paramref name="into"/> (the renderer's list, reused) and drops
     /// the lines that have had their turn: expired timed lines and untimed lines once handed out.</summary>
     public static void CollectLive(List<DebugLine> into)

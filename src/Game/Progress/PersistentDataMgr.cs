@@ -89,9 +89,20 @@ public class PersistentDataMgr : Singleton<PersistentDataMgr>
         }
     }
 
-    private void OnQuitting() => Flush();
+    private void OnQuitting() => FlushIfCurrent();
 
-    private void OnSceneUnloading(Scene leaving) => Flush();
+    private void OnSceneUnloading(Scene leaving) => FlushIfCurrent();
+
+    /// <summary>Only the live, registered manager writes: one that is gone (destroyed without its hooks) or replaced never overwrites the record.</summary>
+    private void FlushIfCurrent()
+    {
+        if (!this.IsAlive())
+        {
+            Hook(false);
+            return;
+        }
+        if (Instance == this) Flush();
+    }
 
     /// <summary>
     /// Reads the stored record. No text (a first run) keeps the new-game record. Otherwise the best record the text

@@ -29,18 +29,24 @@ internal static class ScreenFlow
     public const string MainMenuScene = "MainMenu";
     public const string SelectStageScene = "SelectStage";
 
-    /// <summary>The scene loader, or null with a warning naming what is skipped.</summary>
-    public static SceneMgr? Loader(string purpose)
+    /// <summary>The scene loader for a load of <paramref name="scene"/>, or null with a warning naming what is skipped
+    /// (no loader, or no such scene in this build: the current screen stays).</summary>
+    public static SceneMgr? Loader(string scene, string purpose)
     {
         SceneMgr? mgr = Singleton<SceneMgr>.Instance;
         if (mgr is null) Debug.LogWarning($"UI: no scene loader in the scene; {purpose} is skipped.");
+        else if (!SceneManager.IsRegistered(scene))
+        {
+            Debug.LogWarning($"UI: there is no scene \"{scene}\"; {purpose} is skipped.");
+            return null;
+        }
         return mgr;
     }
 
     /// <summary>Loads <paramref name="scene"/> with activation allowed and opens <paramref name="target"/> as a full screen once it is active.</summary>
     public static void LoadThenOpen(string scene, View? target, Action? beforeOpen = null)
     {
-        SceneMgr? mgr = Loader($"loading \"{scene}\"");
+        SceneMgr? mgr = Loader(scene, $"loading \"{scene}\"");
         if (mgr is null) return;
         mgr.LoadScene(scene, true, null, null, () =>
         {
@@ -83,7 +89,7 @@ public sealed class MessageHandlerEnterStage : MessageHandler
         string stageName = m.stageName ?? "";
         View? enterView = m.enterView;
         m.leaveView?.Close();
-        SceneMgr? mgr = ScreenFlow.Loader($"loading the stage \"{stageName}\"");
+        SceneMgr? mgr = ScreenFlow.Loader(stageName, $"loading the stage \"{stageName}\"");
         if (mgr is null) return;
         ViewLoading? loading = UIScreens.View<ViewLoading>(UIType.VIEW_LOADING, "the loading screen");
         if (loading is null)

@@ -37,7 +37,7 @@ public class ModelFace : Model
 
     private GameObject CreateHead(AgentType agentType)
     {
-        GameObject? template = (AssetDataMgr.Instance?.Get(AssetDataType.UI) as AssetUI)?.Get(UIType.FACE_HEAD)?.prefab;
+        GameObject? template = (AssetDataMgr.Instance?.Find(AssetDataType.UI) as AssetUI)?.Get(UIType.FACE_HEAD)?.prefab;
         GameObject head;
         if (template.IsAlive()) head = EngineObject.Instantiate(template!);
         else

@@ -60,8 +60,8 @@ public class UIFacadeComponent : Singleton<UIFacadeComponent>
         AssetUI? assetUI = null;
         if (_uiViews.Count > 0)
         {
-            if (AssetDataMgr.Instance is { } data) assetUI = data.Get(AssetDataType.UI) as AssetUI;
-            else Debug.LogWarning("UIFacadeComponent: no data-asset registry in the scene; the screens have no templates.");
+            assetUI = AssetDataMgr.Instance?.Find(AssetDataType.UI) as AssetUI;
+            if (assetUI is null) Debug.LogWarning("UIFacadeComponent: no UI data asset is registered; the screens have no templates.");
         }
 
         List<string>? noRow = null;
@@ -79,10 +79,12 @@ public class UIFacadeComponent : Singleton<UIFacadeComponent>
             facade.RegisterViewUI(row?.prefab, model, view);
         }
         // A screen without a row stays registered but unbound: it counts as open or closed, and shows nothing.
-        if (noRow is not null)
+        if (noRow is not null && assetUI is not null)
             Debug.LogWarning($"UIFacadeComponent: the UI data asset has no row for {string.Join(", ", noRow)}; those screens show nothing.");
 
-        foreach (UIMessageType id in HandlerOrder) facade.RegisterMessage((int)id, CreateHandler(id));
+        // An id that already has a handler (registered before the start-up) keeps it.
+        foreach (UIMessageType id in HandlerOrder)
+            if (!facade.HasHandler((int)id)) facade.RegisterMessage((int)id, CreateHandler(id));
         facade.StartUp((int)UIType.VIEW_SPLASH);
     }
 

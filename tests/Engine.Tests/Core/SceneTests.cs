@@ -46,6 +46,27 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
+    public void A_scene_about_to_go_is_announced_while_its_objects_still_live()
+    {
+        SceneManager.LoadScene("A");
+        GameObject fromA = GameObject.Find("fromA")!;
+        var seen = new List<(string scene, bool alive)>();
+        void OnUnloading(Scene s) => seen.Add((s.name, fromA.IsAlive()));
+        SceneManager.sceneUnloading += OnUnloading;
+        try
+        {
+            SceneManager.LoadScene("B");
+        }
+        finally
+        {
+            SceneManager.sceneUnloading -= OnUnloading;
+        }
+        Assert.Equal([("A", true)], seen);
+        Assert.False(fromA.IsAlive());
+        Assert.False(Application.isEditor);
+    }
+
+    [Fact]
     public void Unknown_scene_is_logged_and_gives_no_operation()
     {
         Assert.Null(SceneManager.LoadSceneAsync("Nope"));

@@ -36,4 +36,20 @@ public class DebugDrawTests : EngineTest
         DebugDraw.CollectLive(live);
         Assert.Empty(live);
     }
+
+    [Fact]
+    public void A_wire_cube_is_its_twelve_edges()
+    {
+        var live = new List<DebugLine>();
+        Frames(1);
+        DebugDraw.WireCube(new Vector3(1f, 2f, 3f), new Vector3(2f, 4f, 6f), Color.white);
+        Frames(1);
+        DebugDraw.CollectLive(live);
+        Assert.Equal(12, live.Count);
+        Assert.All(live, l => Assert.Contains((l.end - l.start).Length(), new[] { 2f, 4f, 6f }));
+        var corners = live.SelectMany(l => new[] { l.start, l.end }).Distinct().ToList();
+        Assert.Equal(8, corners.Count);
+        Assert.Contains(new Vector3(0f, 0f, 0f), corners);
+        Assert.Contains(new Vector3(2f, 4f, 6f), corners);
+    }
 }

@@ -59,6 +59,10 @@ public class StageByKeysTests(ITestOutputHelper output) : PlayerTest
         Assert.Equal(0, mgr.GetSurvialEnemyCount());
         Assert.True(attacks > 0);
         Assert.Equal(1, Singleton<PersistentDataMgr>.Instance!.Data.reachedStageIdx);
+        // The run ends the way a scripted run does, by quitting: the won stage is on the disk.
+        Application.Quit();
+        PlayerPrefs.Reload();
+        Assert.Equal(1, JsonUtility.FromJson<PlayerPersistentData>(PlayerPrefs.GetString(PersistentDataMgr.key))!.reachedStageIdx);
         Assert.Empty(Errors);
     }
 }

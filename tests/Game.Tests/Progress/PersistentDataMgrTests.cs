@@ -75,6 +75,36 @@ public class PersistentDataMgrTests : GameTest
         Assert.False(mgr.Dirty);
     }
 
+    private static string OnDisk()
+    {
+        string file = Path.Combine(Application.persistentDataPath, PlayerPrefs.FileName);
+        return File.Exists(file) ? File.ReadAllText(file) : "";
+    }
+
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("scene change")]
+    [InlineData("write")]
+    public void A_change_reaches_the_disk_at_once_on_quit_and_scene_change_and_with_every_write(string moment)
+    {
+        SceneManager.Register("Next", _ => { });
+        PersistentDataMgr mgr = Manager();
+        EngineObject.DontDestroyOnLoad(mgr.gameObject);
+        Frames(4, 0.25f); // still held back
+        mgr.Data.reachedStageIdx = 4;
+        mgr.Dirty = true;
+        Frames(1, 0.25f);
+        Assert.DoesNotContain("reachedStageIdx", OnDisk());
+        switch (moment)
+        {
+            case "quit": Application.Quit(); break;
+            case "scene change": SceneManager.LoadScene("Next"); break;
+            default: Frames(40, 0.25f); break; // past the hold-back period: the frame's write goes to the disk too
+        }
+        Assert.Contains("reachedStageIdx\\\":4", OnDisk());
+        Assert.False(mgr.Dirty);
+    }
+
     [Fact]
     public void A_stored_record_with_missing_lists_reads_as_empty_lists()
     {
@@ -84,6 +114,7 @@ public class PersistentDataMgrTests : GameTest
         Assert.Empty(mgr.Data.bagItems);
         Assert.Equal(PlayerPersistentData.PresentCharacterCount, mgr.Data.presentCharacters.Length);
         Assert.True(mgr.Data.presentCharacters[0]);
+        Assert.Single(Errors, e => e.Contains("\"exp\" is -40")); // a value the text does not keep: the original is kept aside
     }
 }
 

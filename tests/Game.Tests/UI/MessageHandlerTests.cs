@@ -29,6 +29,7 @@ public class MessageHandlerTests : GameTest
         services.AddComponent<SceneMgr>();
         _ui = services.AddComponent<UIFacadeComponent>();
         services.SetActive(true);
+        EngineObject.DontDestroyOnLoad(services); // the UI root and the managers serve every scene
         new RecArena(_calls);
         new ModelArena();
         new RecItem(_calls);
@@ -339,6 +340,40 @@ public class MessageHandlerTests : GameTest
         Assert.Equal("VIEW_SELECT_STAGE.Close|Loading.Open(False) stage 2|Loading.Close|Arena.Open(False)", string.Join("|", _calls));
         Assert.Equal("TestStage", SceneManager.GetActiveScene().name);
         again.Release();
+    }
+
+    [Fact]
+    public void The_screen_flow_loads_its_scenes_the_splash_staying_up_until_the_menu_is_loaded()
+    {
+        SceneManager.Register("MainMenu", _ => new GameObject("menu scene"));
+        SceneManager.Register("SelectStage", _ => new GameObject("select scene"));
+        var splash = new RecSplash(_calls);
+        splash.Open(false);
+        _calls.Clear();
+        Send<MsgSplashCompleted>();
+        Assert.Empty(_calls); // nothing until the scene is there
+        FramesUntil(() => SceneManager.GetActiveScene().name == "MainMenu");
+        Frames(1);
+        Assert.Equal("Splash.Close|VIEW_MAIN_MENU.Open(False)", string.Join("|", _calls));
+
+        _calls.Clear();
+        Send<MsgEnterSelectStage>(m => m.leaveView = View.Get(6));
+        Assert.Equal("Arena.Close", string.Join("|", _calls)); // the screen left closes at once
+        FramesUntil(() => View.Get(3)!.Visible);
+        Assert.Equal("SelectStage", SceneManager.GetActiveScene().name);
+
+        _calls.Clear();
+        Send<MsgReturnMainMenu>();
+        FramesUntil(() => SceneManager.GetActiveScene().name == "MainMenu");
+        Frames(1);
+        Assert.Equal("VIEW_SELECT_STAGE.Close|VIEW_MAIN_MENU.Open(False)", string.Join("|", _calls));
+        Assert.Empty(Errors);
+    }
+
+    private sealed class RecSplash(List<string> calls) : ViewSplash
+    {
+        public override void Open(bool last) { base.Open(last); calls.Add($"Splash.Open({last})"); }
+        public override void Close() { base.Close(); calls.Add("Splash.Close"); }
     }
 
     [Fact]

@@ -5,6 +5,8 @@ using Ombrel.Effect;
 
 namespace Ombrel.Tests.Presentation;
 
+using Mesh = Engine.Rendering.Mesh;
+
 public class MotionTraceTests : EngineTest
 {
     /// <summary>A character whose body is <paramref name="bodies"/> skinned groups of one cube part each.</summary>

@@ -7,6 +7,8 @@ using Ombrel.Effect;
 
 namespace Ombrel.Tests.Presentation;
 
+using Mesh = Engine.Rendering.Mesh;
+
 public class TrailTests : EngineTest
 {
     /// <summary>A proxy whose one clip plays at a normalized time the test sets.</summary>

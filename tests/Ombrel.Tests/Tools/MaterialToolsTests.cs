@@ -4,6 +4,8 @@ using Ombrel.Utilities;
 
 namespace Ombrel.Tests.Tools;
 
+using Mesh = Engine.Rendering.Mesh;
+
 public class MaterialToolsTests : EngineTest
 {
     private const float Dt = 0.25f;

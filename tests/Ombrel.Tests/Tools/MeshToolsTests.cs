@@ -8,6 +8,8 @@ using MiscTools = Ombrel.Utilities.Tools;
 
 namespace Ombrel.Tests.Tools;
 
+using Mesh = Engine.Rendering.Mesh;
+
 public class MeshToolsTests : EngineTest
 {
     private static MeshTools Meshes => MeshTools.Instance;

@@ -50,6 +50,9 @@ public class AssetDataMgr : Singleton<AssetDataMgr>
         return null;
     }
 
+    /// <summary>The data asset registered for the kind, or null, without a complaint (for callers that can go without).</summary>
+    public DataAsset? Find(AssetDataType kind) => _assets.TryGetValue(kind, out DataAsset? asset) ? asset : null;
+
     /// <summary>The data asset registered for the kind, narrowed to its class (null when it is of another class).</summary>
     public T? Get<T>(AssetDataType kind) where T : DataAsset => Get(kind) as T;
 }

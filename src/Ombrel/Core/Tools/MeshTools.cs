@@ -6,6 +6,8 @@ using Ombrel.Pattern;
 
 namespace Ombrel.Utilities;
 
+using Mesh = Engine.Rendering.Mesh;
+
 /// <summary>Fills meshes from arrays, lays polylines into line renderers, and draws debug spheres at a mesh's vertices.</summary>
 public class MeshTools : StandAloneSingleton<MeshTools>
 {

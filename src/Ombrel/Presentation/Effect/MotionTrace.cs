@@ -6,6 +6,8 @@ using Ombrel.Utilities;
 
 namespace Ombrel.Effect;
 
+using Mesh = Engine.Rendering.Mesh;
+
 /// <summary>
 /// Leaves after-images behind a moving character: while active it takes, every <see cref="sampleInterval"/>
 /// seconds, a static copy of each skinned mesh of <see cref="target"/>, which fades out over
