@@ -33,6 +33,9 @@ public class ViewDramaDialog : View
 
     public string ContentText => _content?.text ?? "";
 
+    /// <summary>The Next marker, clicked to go on once a line has been typed.</summary>
+    public RectTransform? NextMarker => _next.IsAlive() ? _next : null;
+
     /// <summary>Whether the Next marker shows (the current line has been typed).</summary>
     public bool NextShown => _next.IsAlive() && _next!.gameObject.activeSelf;
 

@@ -83,7 +83,7 @@ public class ViewItem : View
         _btnDiscard = FindButton("BtnDiscard", OnClickDiscard);
         _btnArrange = FindButton("BtnArrange", OnClickArrange);
         _itemPrefab = (AssetDataMgr.Instance?.Get(AssetDataType.UI) as AssetUI)?.Get(UIType.ITEM)?.prefab;
-        if (!_itemPrefab.IsAlive()) Debug.LogError("ViewItem: the UI data asset has no item-cell template (ITEM); the bag shows no cells.");
+        if (!_itemPrefab.IsAlive()) Debug.LogError("ViewItem: the template has no item cell (no ITEM row in the UI data asset); the bag shows no cells.");
         _toggleGroup = Find("Panel")?.GetComponent<ToggleGroup>();
         _bag = Find("Panel/Bag")?.transform;
         _equip = Find("Panel/Equip")?.transform;
@@ -282,13 +282,15 @@ public class ViewItem : View
         foreach (EquipSlotType slot in LoadOrder)
         {
             if (GetEquipParent(slot) is { childCount: > 0 } parent) EngineObject.DestroyImmediate(parent.GetChild(0).gameObject);
-            ItemDataInEquip? item = CreateEquipItem(slot);
+            ItemDataInEquip? item = CreateEquipCell(slot);
             if (item is not null) ItemEffect.ApplyEquip(item, PlayerDisplay);
         }
     }
 
     /// <summary>Creates the equipment cell of a slot from the saved equipment; the equipped item, or null when the slot is empty.</summary>
-    public virtual ItemDataInEquip? CreateEquipItem(EquipSlotType slotType)
+    public virtual ItemDataInEquip? CreateEquipItem(EquipSlotType slotType) => CreateEquipCell(slotType);
+
+    private ItemDataInEquip? CreateEquipCell(EquipSlotType slotType)
     {
         ItemDataInEquip? item = _model is not null ? _model.GetEquipItem(slotType) : ItemMgr.Instance?.GetEquipItem(slotType);
         if (item is null) return null;

@@ -116,6 +116,8 @@ public class ViewSkill : View
 
     private void RefreshView()
     {
+        // An unbound panel has nothing to show.
+        if (!UIRoot.IsAlive()) return;
         if (_brief is not null) _brief.text = _viewData.brief;
         if (_progress.Length < _viewData.progress.Length)
         {
