@@ -7,14 +7,19 @@ namespace Bench;
 
 public static class Program
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
+        // "soak [HOURS] [SEED]" runs the long brawl check instead of the benchmarks.
+        if (args.Length > 0 && args[0] == "soak") return BrawlSoak.Run(args[1..]);
+        // "loads [COUNT] [SCENE]" loads a scene again and again and prints the heap after each tenth load.
+        if (args.Length > 0 && args[0] == "loads") return BrawlSoak.Loads(args[1..]);
         // Operations per second reads directly as plans (or paths) per second; the memory diagnoser gives
         // the bytes allocated per call.
         IConfig config = DefaultConfig.Instance
             .AddDiagnoser(MemoryDiagnoser.Default)
             .AddColumn(StatisticColumn.OperationsPerSecond);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(UnexpandFilter(args), config);
+        return 0;
     }
 
     /// <summary>

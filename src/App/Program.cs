@@ -13,7 +13,7 @@ namespace App;
 /// closed or the game quits. Flags for scripted runs:
 ///   --scene NAME          start in another registered scene
 ///   --frames N            quit after N frames
-///   --screenshot FILE     write the last frame as PNG
+///   --screenshot FILE     write the last frame as PNG (needs the window: refused with --headless)
 ///   --data-dir DIR        the persistent-data directory
 ///   --headless            no window: the same frames at a fixed 1/60 s step, no drawing
 ///   --autoplay            the player is played from a scripted keyboard (walking to enemies, combos, rolls)
@@ -234,7 +234,10 @@ public static class Program
                 case "--autoplay": opts.Autoplay = true; break;
                 case "--scene": opts.Scene = Next(); if (opts.Scene is null) { error = "--scene needs a name"; return false; } break;
                 case "--screenshot": opts.Screenshot = Next(); if (opts.Screenshot is null) { error = "--screenshot needs a file"; return false; } break;
-                case "--data-dir": opts.DataDir = Next(); if (opts.DataDir is null) { error = "--data-dir needs a directory"; return false; } break;
+                case "--data-dir":
+                    opts.DataDir = Next();
+                    if (!TryDataDir(opts.DataDir, out error)) return false;
+                    break;
                 case "--check-image": opts.CheckImage = Next(); if (opts.CheckImage is null) { error = "--check-image needs a file"; return false; } break;
                 case "--frames":
                 {
@@ -251,6 +254,35 @@ public static class Program
                     error = $"unknown argument \"{a}\"";
                     return false;
             }
+        }
+        if (opts.Headless && opts.Screenshot is not null)
+        {
+            error = "--screenshot cannot be used with --headless: a headless run draws nothing, so there is no picture to write";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the --data-dir value names a directory the game can use (an existing one, or a path where one can be made).</summary>
+    private static bool TryDataDir(string? dir, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrWhiteSpace(dir))
+        {
+            error = "--data-dir needs a directory";
+            return false;
+        }
+        string full;
+        try { full = Path.GetFullPath(dir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            error = $"--data-dir: \"{dir}\" is not a usable path ({e.Message})";
+            return false;
+        }
+        if (File.Exists(full))
+        {
+            error = $"--data-dir: \"{full}\" is a file, not a directory";
+            return false;
         }
         return true;
     }

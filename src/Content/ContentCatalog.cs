@@ -15,9 +15,10 @@ public static class ContentCatalog
     /// <summary>Registers everything once; later calls do nothing.</summary>
     public static void RegisterAll()
     {
+        // The layer names are set on every call: they are cheap, and a fresh runtime may have dropped them.
+        ArenaBuilder.RegisterLayers();
         if (_registered) return;
         _registered = true;
-        ArenaBuilder.RegisterLayers();
         RegisterResources();
         Arena.ArenaStages.RegisterAll(); // first: the program opens on stage 1 ("Arena1")
         UI.ScreenScenes.Register();
@@ -29,6 +30,7 @@ public static class ContentCatalog
         Demo.FeedbackDemo.Register();
         Demo.MovementGridDemo.Register();
         Demo.BehaviourTreeDemo.Register();
+        Navigation.NavigationDemo.Register();
     }
 
     private static void RegisterResources()

@@ -1,1 +1,2 @@
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Content.Tests")]

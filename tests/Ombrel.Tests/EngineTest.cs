@@ -1,29 +1,11 @@
 using Engine;
+using TestSupport;
 
 namespace Ombrel.Tests;
 
-/// <summary>Base of tests that use the engine's global state: a fresh runtime before and after each test.</summary>
-public abstract class EngineTest : IDisposable
+/// <summary>Base of tests that use the engine's global state (see <see cref="EngineTestBase"/>).</summary>
+public abstract class EngineTest : EngineTestBase
 {
-    protected EngineTest()
-    {
-        Runtime.Reset();
-        Debug.ResetCounters();
-        Debug.WriteToStandardError = false;
-    }
-
-    public virtual void Dispose()
-    {
-        Runtime.Reset();
-        Debug.WriteToStandardError = true;
-    }
-
-    /// <summary>Runs frames of the given length.</summary>
-    protected static void Frames(int count, float dt = 1f / 60f)
-    {
-        for (int i = 0; i < count; i++) Runtime.Tick(dt);
-    }
-
     /// <summary>Advances the clocks by whole quarter seconds (exact in binary, so deadlines fall where the test says).</summary>
     protected static void Seconds(float seconds) => Frames((int)MathF.Round(seconds / 0.25f), 0.25f);
 

@@ -85,16 +85,15 @@ public static class GuiRenderer
 }
 
 /// <summary>
-/// The GUI's font through raylib: DejaVu Sans when the machine has it (Latin, Latin-1 and common
-/// punctuation), otherwise raylib's built-in font. Characters it lacks (Chinese, say) come from the
-/// Droid fallback font when that is installed: they are collected as they are met and its atlas is
-/// rebuilt with them before the next frame; until then, and without that font, they draw as the
-/// fallback glyph. Advances are measured exactly as raylib draws, so layout and drawing agree.
+/// The GUI's font through raylib, found by the same search as the UI's fonts (<see cref="Engine.UI.FontService.ResolveFiles"/>:
+/// the configured file or the font environment setting first, then the system's Latin and Chinese fonts on Linux,
+/// Windows and macOS). The main font holds Latin, Latin-1 and common punctuation; without any, raylib's built-in font
+/// is used. Characters it lacks (Chinese, say) come from the second font when there is one: they are collected as they
+/// are met and its atlas is rebuilt with them before the next frame; until then, and without that font, they draw as
+/// the fallback glyph. Advances are measured exactly as raylib draws, so layout and drawing agree.
 /// </summary>
 internal sealed unsafe class RaylibGuiFont : IGuiFont, IDisposable
 {
-    private const string DejaVuPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    private const string FallbackPath = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
     private const int LoadSize = 32;
     private const int CachedRange = 0x10000;
     private const int MaxFallbackGlyphs = 3000;
@@ -102,6 +101,7 @@ internal sealed unsafe class RaylibGuiFont : IGuiFont, IDisposable
     private RL.Font _main;
     private readonly bool _mainOwned;
     private RL.Font _fallback;
+    private readonly string? _fallbackPath;
     private readonly bool _hasFallbackFile;
     private readonly HashSet<int> _fallbackWanted = new();
     private bool _fallbackDirty;
@@ -111,31 +111,35 @@ internal sealed unsafe class RaylibGuiFont : IGuiFont, IDisposable
     private readonly Dictionary<int, (float advance, byte source)> _high = new();
     private int[] _codepoints = new int[256];
 
-    private RaylibGuiFont(RL.Font main, bool owned)
+    private RaylibGuiFont(RL.Font main, bool owned, string? fallbackPath)
     {
         _main = main;
         _mainOwned = owned;
-        _hasFallbackFile = File.Exists(FallbackPath);
+        _fallbackPath = fallbackPath;
+        _hasFallbackFile = fallbackPath is not null && File.Exists(fallbackPath);
         ClearCache();
     }
 
     public static RaylibGuiFont Load()
     {
-        if (File.Exists(DejaVuPath))
+        Engine.UI.FontFiles files = Engine.UI.FontService.ResolveFiles(out _);
+        string? mainPath = files.primary ?? files.fallback;
+        string? fallbackPath = files.primary is not null ? files.fallback : null;
+        if (mainPath is not null)
         {
             var cps = new List<int>();
             for (int c = 32; c < 127; c++) cps.Add(c);
             for (int c = 160; c < 384; c++) cps.Add(c);
             cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0xFFFD]);
-            RL.Font f = RL.Raylib.LoadFontEx(DejaVuPath, LoadSize, cps.ToArray(), cps.Count);
+            RL.Font f = RL.Raylib.LoadFontEx(mainPath, LoadSize, cps.ToArray(), cps.Count);
             if (RL.Raylib.IsFontValid(f) && f.GlyphCount > 0)
             {
                 RL.Raylib.SetTextureFilter(f.Texture, RL.TextureFilter.Bilinear);
-                return new RaylibGuiFont(f, owned: true);
+                return new RaylibGuiFont(f, owned: true, fallbackPath);
             }
-            Debug.LogWarning($"The GUI font {DejaVuPath} could not be loaded; the built-in font is used.");
+            Debug.LogWarning($"The GUI font {mainPath} could not be loaded; the built-in font is used.");
         }
-        return new RaylibGuiFont(RL.Raylib.GetFontDefault(), owned: false);
+        return new RaylibGuiFont(RL.Raylib.GetFontDefault(), owned: false, fallbackPath ?? mainPath);
     }
 
     private void ClearCache()
@@ -154,7 +158,7 @@ internal sealed unsafe class RaylibGuiFont : IGuiFont, IDisposable
         for (int c = 32; c < 127; c++) list.Add(c);
         list.AddRange(_fallbackWanted);
         int[] cps = list.ToArray();
-        RL.Font f = RL.Raylib.LoadFontEx(FallbackPath, LoadSize, cps, cps.Length);
+        RL.Font f = RL.Raylib.LoadFontEx(_fallbackPath!, LoadSize, cps, cps.Length);
         if (!RL.Raylib.IsFontValid(f) || f.GlyphCount == 0) return;
         RL.Raylib.SetTextureFilter(f.Texture, RL.TextureFilter.Bilinear);
         if (_fallback.GlyphCount > 0) RL.Raylib.UnloadFont(_fallback);

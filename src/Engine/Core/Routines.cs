@@ -44,7 +44,7 @@ public sealed class StepRoutine : YieldInstruction
     internal readonly Behaviour Owner;
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal WaitKind Kind;
-    internal float WakeTime;
+    internal double WakeTime;
     internal int WakeFrame;
     internal Func<bool>? Condition;
     internal StepRoutine? WaitingOn;
@@ -131,8 +131,8 @@ internal static class Routines
         switch (r.Kind)
         {
             case StepRoutine.WaitKind.NextFrame: return Time.frameCount > r.WakeFrame;
-            case StepRoutine.WaitKind.Scaled: return Time.time >= r.WakeTime && Time.frameCount > r.WakeFrame;
-            case StepRoutine.WaitKind.Realtime: return Time.realtimeSinceStartup >= r.WakeTime && Time.frameCount > r.WakeFrame;
+            case StepRoutine.WaitKind.Scaled: return Time.timeAsDouble >= r.WakeTime - Time.DueTolerance && Time.frameCount > r.WakeFrame;
+            case StepRoutine.WaitKind.Realtime: return Time.realtimeSinceStartupAsDouble >= r.WakeTime - Time.DueTolerance && Time.frameCount > r.WakeFrame;
             case StepRoutine.WaitKind.EndOfFrame: return true;
             case StepRoutine.WaitKind.Routine: return r.WaitingOn is null || !r.WaitingOn.IsRunning;
             case StepRoutine.WaitKind.Until:
@@ -185,11 +185,11 @@ internal static class Routines
                     return;
                 case WaitForSeconds w:
                     if (w.seconds <= 0f) r.Kind = StepRoutine.WaitKind.NextFrame;
-                    else { r.Kind = StepRoutine.WaitKind.Scaled; r.WakeTime = Time.time + w.seconds; }
+                    else { r.Kind = StepRoutine.WaitKind.Scaled; r.WakeTime = Time.timeAsDouble + w.seconds; }
                     return;
                 case WaitForSecondsRealtime w:
                     if (w.seconds <= 0f) r.Kind = StepRoutine.WaitKind.NextFrame;
-                    else { r.Kind = StepRoutine.WaitKind.Realtime; r.WakeTime = Time.realtimeSinceStartup + w.seconds; }
+                    else { r.Kind = StepRoutine.WaitKind.Realtime; r.WakeTime = Time.realtimeSinceStartupAsDouble + w.seconds; }
                     return;
                 case WaitForEndOfFrame:
                     r.Kind = StepRoutine.WaitKind.EndOfFrame;
@@ -223,7 +223,7 @@ internal static class DelayedCalls
         public required Behaviour Owner;
         public required string Name;
         public required MethodInfo Method;
-        public float Due;
+        public double Due;
         public float Repeat;
         public bool Cancelled;
     }
@@ -241,7 +241,7 @@ internal static class DelayedCalls
             Debug.LogError($"Delayed call: {owner.GetType().Name} has no parameterless method \"{methodName}\" ({owner.name}).");
             return;
         }
-        Calls.Add(new Call { Owner = owner, Name = methodName, Method = m, Due = Time.time + Math.Max(0f, delay), Repeat = repeat });
+        Calls.Add(new Call { Owner = owner, Name = methodName, Method = m, Due = Time.timeAsDouble + Math.Max(0f, delay), Repeat = repeat });
     }
 
     private static MethodInfo? Resolve(Type type, string name)
@@ -277,7 +277,7 @@ internal static class DelayedCalls
         {
             if (c.Cancelled) continue;
             if (!c.Owner.IsAlive()) { c.Cancelled = true; continue; }
-            if (Time.time < c.Due) continue;
+            if (Time.timeAsDouble < c.Due - Time.DueTolerance) continue;
             if (c.Repeat > 0f) c.Due += c.Repeat;
             else c.Cancelled = true;
             try { c.Method.Invoke(c.Owner, null); }

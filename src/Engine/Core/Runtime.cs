@@ -24,7 +24,7 @@ public static partial class Runtime
     private static readonly List<Component> _pendingStart = new();
     private static readonly List<Component> _pendingAwake = new();
     private static readonly List<EngineObject> _destroyQueue = new();
-    private static readonly List<(EngineObject obj, float due)> _delayedDestroys = new();
+    private static readonly List<(EngineObject obj, double due)> _delayedDestroys = new();
     private static readonly Dictionary<Type, (HookMask mask, int order)> _typeInfo = new();
     private static readonly List<Component> _scratch = new();
     private static int _assetDepth;
@@ -275,7 +275,7 @@ public static partial class Runtime
         }
         if (delay > 0f)
         {
-            _delayedDestroys.Add((obj!, Time.time + delay));
+            _delayedDestroys.Add((obj!, Time.timeAsDouble + delay));
             return;
         }
         switch (obj)
@@ -347,6 +347,7 @@ public static partial class Runtime
         if (c is Behaviour b) { Routines.StopAll(b); DelayedCalls.Cancel(b, null); }
         c.IsDestroyed = true;
         c.gameObject._components.Remove(c);
+        _compactObjects = true;
     }
 
     private static void ProcessDelayedDestroys()
@@ -356,7 +357,7 @@ public static partial class Runtime
         {
             var (obj, due) = _delayedDestroys[i];
             if (!obj.IsAlive()) { _delayedDestroys.RemoveAt(i); continue; }
-            if (Time.time < due) continue;
+            if (Time.timeAsDouble < due - Time.DueTolerance) continue;
             _delayedDestroys.RemoveAt(i);
             Destroy(obj, 0f);
         }
@@ -375,6 +376,7 @@ public static partial class Runtime
             _sceneObjects.RemoveAll(static g => g.IsDestroyed);
             foreach (var (_, bucket) in _buckets) bucket.RemoveAll(static c => c.IsDestroyed);
             _pendingStart.RemoveAll(static c => c.IsDestroyed);
+            PruneRegistries();
             _compactObjects = false;
         }
     }
@@ -404,15 +406,8 @@ public static partial class Runtime
     public static void Tick(float unscaledDeltaTime, Action? render = null)
     {
         if (!float.IsFinite(unscaledDeltaTime) || unscaledDeltaTime < 0f) unscaledDeltaTime = 0f;
-        Time.frameCount++;
-        Time.unscaledDeltaTime = unscaledDeltaTime;
-        Time.unscaledTime += unscaledDeltaTime;
-        Time.realtimeSinceStartup += unscaledDeltaTime;
         float scaled = MathF.Min(unscaledDeltaTime, Time.maximumDeltaTime) * Time.timeScale;
-        Time.frameDeltaTime = scaled;
-        Time.time += scaled;
-        Time.timeSinceLevelLoad += scaled;
-        Time.smoothDeltaTime = Time.frameCount <= 1 ? scaled : Time.smoothDeltaTime + (scaled - Time.smoothDeltaTime) * 0.2f;
+        Time.Advance(unscaledDeltaTime, scaled);
 
         SceneManager.Advance();
         BeginInput();
@@ -451,7 +446,7 @@ public static partial class Runtime
         {
             _fixedAccumulator -= Time.fixedDeltaTime;
             if (++steps > MaxPhysicsStepsPerFrame) { _fixedAccumulator = 0f; break; }
-            Time.fixedTime += Time.fixedDeltaTime;
+            Time._fixedTime += Time.fixedDeltaTime;
             Time._inFixedStep = true;
             try
             {
@@ -568,6 +563,9 @@ public static partial class Runtime
         ResetGUI();
         ResetNavigation();
     }
+
+    /// <summary>Registries of components kept outside the scene objects drop the destroyed ones.</summary>
+    static partial void PruneRegistries();
 
     static partial void ResetPhysics();
     static partial void ResetNavigation();

@@ -179,9 +179,10 @@ public static class SceneManager
         Scene old = _active;
         Raise(sceneUnloading, old);
         Runtime.DestroySceneObjects(Survivors);
+        Navigation.NavMesh.SceneUnloaded();
         old.isLoaded = false;
         _active = new Scene(e.Name, e.Index);
-        Time.timeSinceLevelLoad = 0f;
+        Time.RestartLevelClock();
         using (Runtime.SuspendAwake())
         {
             try { e.Builder(_active); }

@@ -123,6 +123,12 @@ public static class NavMesh
         }
     }
 
+    /// <summary>A scene's mesh goes with the scene.</summary>
+    internal static void SceneUnloaded()
+    {
+        if (activeData is not null) RemoveAllNavMeshData();
+    }
+
     internal static void Reset()
     {
         activeData = null;

@@ -410,7 +410,7 @@ public class NavMeshAgent : Behaviour, INavMeshAgent
     {
         if (!updatePosition) return;
         Vector3 now = transform.position;
-        if (Vector3.DistanceSquared(now, _written) <= 1e-10f) return;
+        if (Vector3.DistanceSquared(now, _written) <= 1e-8f) return; // what it wrote itself, give or take rounding
         Vector3 foot = now - new Vector3(0f, baseOffset, 0f);
         int poly = _mesh!.FindNearestPoly(foot, height * 2f, NavMesh.AllAreas, out Vector3 p);
         if (poly < 0) return;

@@ -235,6 +235,17 @@ public sealed partial class NavMeshData
 
     private static bool Same(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) < 1e-5f && MathF.Abs(a.Z - b.Z) < 1e-5f;
 
+    private static bool OnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        float len2 = dx * dx + dz * dz;
+        if (len2 < 1e-10f) return Same(p, a);
+        float t = ((p.X - a.X) * dx + (p.Z - a.Z) * dz) / len2;
+        if (t < -1e-4f || t > 1f + 1e-4f) return false;
+        float off = Cross2(dx, dz, p.X - a.X, p.Z - a.Z);
+        return off * off < 1e-8f * len2;
+    }
+
     /// <summary>Pulls the portals 0..count-1 (the first and last are the segment's ends) tight; adds the inner corners to the path.</summary>
     private void Funnel(int count, NavMeshPath path)
     {
@@ -243,6 +254,8 @@ public sealed partial class NavMeshData
         for (int i = 1; i < count; i++)
         {
             Vector3 l = _funnelLeft[i], r = _funnelRight[i];
+            // a portal the apex stands on narrows nothing (the walk starts, or turned, right on a shared edge)
+            if (OnSegment(apex, l, r)) continue;
             // the right side closes in when the new right point is not clockwise of it
             if (Area2(apex, right, r) >= 0f)
             {

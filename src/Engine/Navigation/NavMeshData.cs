@@ -255,6 +255,28 @@ public sealed partial class NavMeshData
         return id;
     }
 
+    /// <summary>Moves link <paramref name="id"/> to new ends (its number kept); false, with the link taken out, when an end lies off the mesh.</summary>
+    public bool MoveLink(int id, Vector3 start, Vector3 end, int area, float maxSnap = 1f)
+    {
+        if (id < 0 || id >= _links.Count) return false;
+        Link l = _links[id];
+        if (l.active) _linksFrom[l.startPoly]?.Remove(id);
+        int sp = FindNearestPoly(start, maxSnap, NavMesh.AllAreas, out Vector3 s);
+        int ep = FindNearestPoly(end, maxSnap, NavMesh.AllAreas, out Vector3 e);
+        l.active = sp >= 0 && ep >= 0;
+        l.area = area;
+        if (l.active)
+        {
+            l.start = s;
+            l.end = e;
+            l.startPoly = sp;
+            l.endPoly = ep;
+            (_linksFrom[sp] ??= new List<int>()).Add(id);
+        }
+        _links[id] = l;
+        return l.active;
+    }
+
     /// <summary>Takes a link out of the mesh; its number is not reused.</summary>
     public void RemoveLink(int id)
     {

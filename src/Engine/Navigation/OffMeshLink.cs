@@ -53,8 +53,19 @@ public class OffMeshLink : Behaviour
 
     internal void Register()
     {
-        Unregister();
         NavMeshData? d = NavMesh.activeData;
+        if (d is not null && d == _registeredIn && _forward >= 0 && startTransform.IsAlive() && endTransform.IsAlive())
+        {
+            // moved or changed: the same links in place, so a link that moves every frame does not pile up
+            _start = startTransform!.position;
+            _end = endTransform!.position;
+            d.MoveLink(_forward, _start, _end, _area);
+            if (biDirectional && _backward >= 0) d.MoveLink(_backward, _end, _start, _area);
+            else if (biDirectional) _backward = d.AddLink(OffMeshLinkType.LinkTypeManual, _end, _start, _area, this);
+            else { d.RemoveLink(_backward); _backward = -1; }
+            return;
+        }
+        Unregister();
         if (d is null || !startTransform.IsAlive() || !endTransform.IsAlive()) return;
         _start = startTransform!.position;
         _end = endTransform!.position;

@@ -38,17 +38,32 @@ internal static class JsonText
         else writer.WriteStringValue(NonFiniteName(value));
     }
 
+    /// <summary>
+    /// Reads a float: a number within the float range, or one of the strings "NaN", "Infinity", "-Infinity". A number
+    /// beyond the range (which the reader would turn into an infinity) is refused like any other unreadable value.
+    /// </summary>
     public static bool TryReadFloat(JsonElement element, out float value)
     {
-        if (element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out value)) return true;
+        if (element.ValueKind == JsonValueKind.Number)
+        {
+            if (element.TryGetSingle(out value) && float.IsFinite(value)) return true;
+            value = 0f;
+            return false;
+        }
         if (TryReadNonFinite(element, out double d)) { value = (float)d; return true; }
         value = 0f;
         return false;
     }
 
+    /// <summary>Reads a double the same way as <see cref="TryReadFloat"/>, within the double range.</summary>
     public static bool TryReadDouble(JsonElement element, out double value)
     {
-        if (element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out value)) return true;
+        if (element.ValueKind == JsonValueKind.Number)
+        {
+            if (element.TryGetDouble(out value) && double.IsFinite(value)) return true;
+            value = 0;
+            return false;
+        }
         return TryReadNonFinite(element, out value);
     }
 

@@ -224,6 +224,12 @@ public static class JsonUtility
             Debug.LogError($"JsonUtility: malformed JSON text for '{type.FullName}': {e.Message}");
             return false;
         }
+        catch (ArgumentException e)
+        {
+            // The text is not valid UTF-16 (an unpaired surrogate), so it cannot be JSON text either.
+            Debug.LogError($"JsonUtility: the JSON text for '{type.FullName}' is not valid text: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>

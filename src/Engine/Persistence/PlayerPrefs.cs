@@ -15,7 +15,11 @@ namespace Engine.Persistence;
 /// <para>
 /// Writes are atomic (see <see cref="AtomicFile"/>): a write that dies midway leaves the previous file whole.
 /// A file that cannot be read or parsed gives an empty store and one logged error; the file itself is kept beside
-/// the store as "prefs.json.corrupt-&lt;time&gt;" so that nothing in it is overwritten. A missing file is an empty store.
+/// the store as "prefs.json.corrupt-&lt;time&gt;" so that nothing in it is overwritten. In a file that parses, every
+/// entry that reads is kept; each one that does not (a kind the store does not know, a number out of its kind's
+/// range, a value of the wrong shape) is dropped with one logged error, and a copy of the file as it was is kept
+/// beside the store the same way before any save replaces it. A missing file is an empty store; a directory in the
+/// file's place is an empty store and one error at load (every save fails until it is moved away).
 /// </para>
 /// <para>
 /// A key holds one kind of value: reading it as another kind gives the default, setting it as another kind
@@ -191,6 +195,11 @@ public static class PlayerPrefs
         byte[] bytes;
         try
         {
+            if (Directory.Exists(_path))
+            {
+                Debug.LogError($"PlayerPrefs: '{_path}' is a directory, not the preference file; starting with empty preferences, and nothing can be saved until it is moved away.");
+                return;
+            }
             if (!File.Exists(_path)) return;
             bytes = File.ReadAllBytes(_path);
         }
@@ -199,19 +208,23 @@ public static class PlayerPrefs
             SetAside(_path, "could not be read (" + e.Message + ")");
             return;
         }
-        if (!TryParse(bytes, _entries, out string problem))
+        var unreadable = new List<(string key, string why)>();
+        if (!TryParse(bytes, _entries, unreadable, out string problem))
         {
             _entries.Clear();
             SetAside(_path, problem);
+            return;
         }
+        if (unreadable.Count == 0) return;
+        string kept = KeepCopy(_path);
+        foreach ((string key, string why) in unreadable)
+            Debug.LogError($"PlayerPrefs: the entry '{key}' in '{_path}' {why}; it was dropped, the other entries were kept, and {kept}.");
     }
 
     /// <summary>Moves a bad store file out of the way (so the next save cannot overwrite it) and logs the one error about it.</summary>
     private static void SetAside(string path, string problem)
     {
-        string stem = path + CorruptInfix + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        string kept = stem;
-        for (int n = 2; File.Exists(kept); n++) kept = stem + "-" + n;
+        string kept = KeptName(path);
         string outcome;
         try
         {
@@ -220,20 +233,39 @@ public static class PlayerPrefs
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Copy(path, kept);
-                outcome = $"a copy was kept as '{kept}'";
-            }
-            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
-            {
-                outcome = $"it could not be kept aside ({copyError.Message})";
-            }
+            outcome = KeepCopy(path);
         }
         Debug.LogError($"PlayerPrefs: the preference file '{path}' {problem}; starting with empty preferences, and {outcome}.");
     }
 
-    private static bool TryParse(byte[] bytes, Dictionary<string, Entry> into, out string problem)
+    /// <summary>Copies the store file as it is beside it; what was done, for the log line.</summary>
+    private static string KeepCopy(string path)
+    {
+        string kept = KeptName(path);
+        try
+        {
+            File.Copy(path, kept);
+            return $"a copy of the file as it was is kept as '{kept}'";
+        }
+        catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+        {
+            return $"the file could not be kept aside ({copyError.Message})";
+        }
+    }
+
+    private static string KeptName(string path)
+    {
+        string stem = path + CorruptInfix + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        string kept = stem;
+        for (int n = 2; File.Exists(kept); n++) kept = stem + "-" + n;
+        return kept;
+    }
+
+    /// <summary>
+    /// Reads the file's entries into <paramref name="into"/>. False when the file as a whole is unreadable; otherwise
+    /// true, with each entry that could not be read named in <paramref name="unreadable"/> and left out.
+    /// </summary>
+    private static bool TryParse(byte[] bytes, Dictionary<string, Entry> into, List<(string key, string why)> unreadable, out string problem)
     {
         ReadOnlyMemory<byte> text = bytes;
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
@@ -247,12 +279,12 @@ public static class PlayerPrefs
             }
             foreach (JsonProperty property in document.RootElement.EnumerateObject())
             {
-                if (!TryReadEntry(property.Value, out Entry entry))
+                if (TryReadEntry(property.Value, out Entry entry, out string why)) into[property.Name] = entry;
+                else
                 {
-                    problem = $"holds an unreadable entry '{property.Name}'";
-                    return false;
+                    into.Remove(property.Name);
+                    unreadable.Add((property.Name, why));
                 }
-                into[property.Name] = entry;
             }
             problem = "";
             return true;
@@ -264,30 +296,64 @@ public static class PlayerPrefs
         }
     }
 
-    private static bool TryReadEntry(JsonElement element, out Entry entry)
+    private static bool TryReadEntry(JsonElement element, out Entry entry, out string why)
     {
         entry = default;
         if (element.ValueKind != JsonValueKind.Object
             || !element.TryGetProperty("type", out JsonElement type) || type.ValueKind != JsonValueKind.String
             || !element.TryGetProperty("value", out JsonElement value))
+        {
+            why = "is not an object with a \"type\" and a \"value\"";
             return false;
+        }
         switch (type.GetString())
         {
             case "int":
-                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i)) return false;
+                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i))
+                {
+                    why = $"is not an int ({Describe(value)})";
+                    return false;
+                }
                 entry = new Entry(Kind.Int, i, 0f, null);
-                return true;
+                break;
             case "float":
-                if (!JsonText.TryReadFloat(value, out float f)) return false;
+                if (!JsonText.TryReadFloat(value, out float f))
+                {
+                    why = $"is not a float ({Describe(value)})";
+                    return false;
+                }
                 entry = new Entry(Kind.Float, 0, f, null);
-                return true;
+                break;
             case "string":
-                if (value.ValueKind != JsonValueKind.String) return false;
-                entry = new Entry(Kind.String, 0, 0f, value.GetString());
-                return true;
+                if (value.ValueKind != JsonValueKind.String)
+                {
+                    why = $"is not a string ({Describe(value)})";
+                    return false;
+                }
+                try
+                {
+                    entry = new Entry(Kind.String, 0, 0f, value.GetString());
+                }
+                catch (InvalidOperationException)
+                {
+                    why = "is not text (it holds an unpaired surrogate)";
+                    return false;
+                }
+                break;
             default:
+                why = $"has the unknown kind \"{type.GetString()}\"";
                 return false;
         }
+        why = "";
+        return true;
+    }
+
+    /// <summary>A short account of a value for a log line (numbers as written, other kinds by name).</summary>
+    private static string Describe(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Number) return "a JSON " + value.ValueKind.ToString().ToLowerInvariant();
+        string raw = value.GetRawText();
+        return raw.Length <= 32 ? raw : raw[..32] + "…";
     }
 
     private static byte[] Serialize(Dictionary<string, Entry> entries)

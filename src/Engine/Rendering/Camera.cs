@@ -349,4 +349,10 @@ public sealed class Camera : Behaviour
     }
 
     internal static void ResetAll() => All.Clear();
+
+    /// <summary>Drops destroyed entries (the frame loop calls it whenever objects were destroyed).</summary>
+    internal static void PruneDestroyed() => All.Prune();
+
+    /// <summary>Entries held, destroyed ones not yet dropped included (tests read it).</summary>
+    internal static int RegisteredCount => All.Count;
 }

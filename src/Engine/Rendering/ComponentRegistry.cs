@@ -1,7 +1,8 @@
 namespace Engine.Rendering;
 
 /// <summary>The live components of one kind, in creation order, for the renderer's per-frame walks.
-/// Destroyed entries are dropped as lists are walked, and now and then as new ones come.</summary>
+/// Destroyed entries are dropped at the end of every frame in which objects were destroyed (scene loads included),
+/// windowed or headless, as lists are walked, and now and then as new ones come.</summary>
 internal sealed class ComponentRegistry<T> where T : Component
 {
     private readonly List<T> _items = new();

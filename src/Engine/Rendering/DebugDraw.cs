@@ -34,7 +34,7 @@ public static class DebugDraw
     public static void Line(Vector3 start, Vector3 end, Color color, float duration, bool depthTest)
     {
         if (!IsFinite(start) || !IsFinite(end)) return;
-        if (Entries.Count >= Capacity) Entries.RemoveAt(0);
+        if (Entries.Count >= Capacity) MakeRoom();
         bool timed = duration > 0f && float.IsFinite(duration);
         Entries.Add(new Entry
         {
@@ -108,6 +108,24 @@ public static class DebugDraw
     }
 
     public static void Clear() => Entries.Clear();
+
+    /// <summary>
+    /// Full (no renderer collects the lines in headless runs): drops the lines that had their turn, then, if still
+    /// full, the oldest quarter, in one pass each, so that drawing many lines a frame stays cheap.
+    /// </summary>
+    private static void MakeRoom()
+    {
+        float now = Time.time;
+        int frame = Time.frameCount;
+        int w = 0;
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            Entry e = Entries[i];
+            if (e.timed ? now <= e.expires : e.frame >= frame - 1) Entries[w++] = e;
+        }
+        Entries.RemoveRange(w, Entries.Count - w);
+        if (Entries.Count >= Capacity) Entries.RemoveRange(0, Capacity / 4);
+    }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

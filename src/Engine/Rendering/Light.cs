@@ -47,6 +47,12 @@ public sealed class Light : Behaviour
     private bool IsLive => !IsDestroyed && _awoken && isActiveAndEnabled && !gameObject.isAsset;
 
     internal static void ResetAll() => All.Clear();
+
+    /// <summary>Drops destroyed entries (the frame loop calls it whenever objects were destroyed).</summary>
+    internal static void PruneDestroyed() => All.Prune();
+
+    /// <summary>Entries held, destroyed ones not yet dropped included (tests read it).</summary>
+    internal static int RegisteredCount => All.Count;
 }
 
 /// <summary>How fog thickens with distance.</summary>

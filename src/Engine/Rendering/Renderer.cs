@@ -176,6 +176,12 @@ public abstract class Renderer : Component
     public static Action? GuiPass;
 
     internal static void ResetAll() => All.Clear();
+
+    /// <summary>Drops destroyed entries (the frame loop calls it whenever objects were destroyed).</summary>
+    internal static void PruneDestroyed() => All.Prune();
+
+    /// <summary>Entries held, destroyed ones not yet dropped included (tests read it).</summary>
+    internal static int RegisteredCount => All.Count;
 }
 
 /// <summary>Draws the mesh of the mesh filter on the same object.</summary>

@@ -16,4 +16,13 @@ public static partial class Runtime
         RenderTexture.active = null;
         ResetEffects();
     }
+
+    /// <summary>Drops destroyed cameras, lights and renderers from their registries, so that nothing a destroyed
+    /// object held stays reachable through them.</summary>
+    static partial void PruneRegistries()
+    {
+        Camera.PruneDestroyed();
+        Light.PruneDestroyed();
+        Renderer.PruneDestroyed();
+    }
 }

@@ -166,9 +166,11 @@ public readonly record struct FontFiles(string? primary, string? fallback)
 /// <summary>
 /// Chooses the font files and collects the text the game shows, so that the glyphs are ready before the
 /// first frame. A file given by <see cref="configuredPath"/> or the environment variable
-/// <see cref="FontVariable"/> comes first; otherwise the system's fonts: a Chinese font (Droid Sans
-/// Fallback) combined glyph by glyph with a Latin one (DejaVu Sans). With none of them the built-in
-/// font stays and one warning says so. The window backend does the loading (<see cref="Load"/>).
+/// <see cref="FontVariable"/> comes first; otherwise the system's fonts: a Chinese font combined glyph by glyph
+/// with a Latin one, looked for in the places Linux (DejaVu Sans or Liberation Sans, Droid Sans Fallback),
+/// Windows (Arial, Microsoft YaHei or SimHei) and macOS (Arial, Arial Unicode) keep them. With none of them the
+/// built-in font stays and one warning says so. The window backend does the loading (<see cref="Load"/>); the
+/// immediate-mode GUI takes its font from the same search.
 /// </summary>
 public static class FontService
 {
@@ -188,6 +190,7 @@ public static class FontService
         "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
         "C:/Windows/Fonts/arial.ttf",
         "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
     ];
 
     private static readonly string[] s_defaultChinese =
@@ -197,6 +200,10 @@ public static class FontService
         "/usr/share/fonts/google-droid/DroidSansFallbackFull.ttf",
         "C:/Windows/Fonts/msyh.ttf",
         "C:/Windows/Fonts/simhei.ttf",
+        // macOS: its Chinese system fonts come as font collections (.ttc), which the loader does not read; Arial
+        // Unicode, shipped with it, has the Chinese glyphs in a plain file.
+        "/System/Library/Fonts/Supplemental/Arial Unicode.ttf",
+        "/Library/Fonts/Arial Unicode.ttf",
     ];
 
     /// <summary>Latin fonts tried in order when no file is configured.</summary>

@@ -192,6 +192,7 @@ public class DecisionGOAP : Decision
     {
         foreach (GOAPAction action in _actionList)
             if (action is GOAPActionBase a) a.ReleaseEvents();
+        _nextDesiredTarget = null;
     }
 
     public override void OnInjury()

@@ -61,6 +61,18 @@ public class Agent1 : Behaviour
     public bool IsPlayer => agentType == AgentType.PLAYER;
     public bool IsBuddy => agentType == AgentType.BUDDY;
 
+    /// <summary>
+    /// A destroyed fighter lets go of the fighters its state record names. Other fighters may still name it (their
+    /// last attacker, say) until they turn to someone else; without this, each of those would keep alive, through it,
+    /// the fighter it named in turn, and so on: chains of long-dead fighters that grow over a long fight.
+    /// </summary>
+    public override void OnDestroy()
+    {
+        if (_blackBoard is null) return;
+        _blackBoard.desiredTarget = null;
+        _blackBoard._attacker = null;
+    }
+
     public override void Awake()
     {
         Transform = transform;

@@ -66,10 +66,15 @@ public class AnimFSMStateAttackRoll : AnimFSMState
         Agent.SoundComponent?.SoundMgr.Play(AgentSoundType.ATTACK_ROLL_BEGIN);
     }
 
-    /// <summary>Re-aims at the target from the current rotation; nothing without a target.</summary>
+    /// <summary>Re-aims at the target from the current rotation. Without a target there is nothing to turn to: the turn is
+    /// over (left pending, it would blend rotations that were never set).</summary>
     private void UpdateFinalRotation()
     {
-        if (!_target.IsAlive()) return;
+        if (!_target.IsAlive())
+        {
+            _rotationOk = true;
+            return;
+        }
         Vector3 dir = (_target!.Position - Agent.Position).normalized;
         _startRotation = Agent.Transform.rotation;
         _finalRotation = LookRotationOr(dir, _startRotation);

@@ -5,8 +5,13 @@ using Ombrel.Utilities;
 
 /// <summary>
 /// Death: the death clip of the blow's weapon and side, the body sliding by the blow's push (fast at first) and
-/// turning with the blow, collisions off; once turn and slide are over the event is finished and given back, and
-/// the fighter's action machine and decision component are switched off, so the fighter stays here for good.
+/// turning with the blow, collisions off; once turn and slide are over the event is finished and the fighter's action
+/// machine and decision component are switched off, so the fighter stays here for good.
+/// <para>
+/// The event stays its sender's: the reacting planner action gives it back when it exits or when the decision
+/// component goes with the fighter's object. Giving it back here as well put it in the pool twice, and once another
+/// fighter had taken it from there, the dead fighter's later give-back took it from under that fighter.
+/// </para>
 /// </summary>
 public class AnimFSMStateDeath : AnimFSMState
 {
@@ -76,11 +81,7 @@ public class AnimFSMStateDeath : AnimFSMState
 
         if (!_rotationOk || !_positionOK) return;
         _bodyHandled = true;
-        if (_eventDeath.Live is { } ev)
-        {
-            ev.IsFinished = true;
-            ev.Release();
-        }
+        if (_eventDeath.Live is { } ev) ev.IsFinished = true;
         DoHandleDeadBody();
     }
 

@@ -55,6 +55,14 @@ public class FSMComponent : Behaviour
         if (_agent.IsAlive()) _agent!.UpdateCombatProps(ev);
     }
 
+    /// <summary>The machine goes with the component: its states' hold on attackers, targets and events with it (a
+    /// destroyed fighter that another still names must not keep those alive), and nothing builds it again.</summary>
+    public override void OnDestroy()
+    {
+        _fsm = null;
+        _buildFailed = true;
+    }
+
     private bool EnsureBuilt()
     {
         if (_fsm is not null) return true;

@@ -64,6 +64,7 @@ public class DataFileTests : FighterTestBase
     [Fact]
     public void A_missing_or_malformed_table_is_logged_by_name_and_gives_what_reads()
     {
+        ExpectErrors();
         GameData.Table attacks = GameData.Tables.Single(t => t.Kind == AssetDataType.ATTACK_ANIM);
         var missing = (AssetAttackAnim)GameData.Load(attacks, null);
         Assert.Empty(missing.attackAnimations);
@@ -80,6 +81,7 @@ public class DataFileTests : FighterTestBase
     [Fact]
     public void The_scene_registry_holds_every_shipped_kind_and_reports_the_others()
     {
+        ExpectErrors();
         AssetDataMgr mgr = GameData.CreateAssetDataMgr();
         Assert.Same(mgr, AssetDataMgr.Instance);
         Assert.IsType<AssetAttackAnim>(mgr.Get(AssetDataType.ATTACK_ANIM));

@@ -45,6 +45,7 @@ public class SkinnedMeshRendererTests : EngineTest
     [Fact]
     public void WithoutListedPartsTheRenderersUnderTheRootBoneAreBakedAndHiddenOnesLeftOut()
     {
+        ExpectErrors();
         var body = new GameObject("Body");
         var root = new GameObject("root");
         root.transform.SetParent(body.transform, false);

@@ -154,6 +154,7 @@ public class AudioSourceTests : EngineTest
     [Fact]
     public void Time_set_while_stopped_is_where_Play_starts_and_while_playing_jumps()
     {
+        ExpectErrors();
         RecordingBackend backend = Record();
         AudioSource s = Source(Clip("c", 0.5f));
         s.time = 0.25f;

@@ -47,6 +47,7 @@ public class DataObjectTests : EngineTest
     [Fact]
     public void Classes_that_are_not_data_objects_are_refused_without_being_built()
     {
+        ExpectErrors();
         Debug.WriteToStandardError = false;
         Assert.Null(DataObject.CreateInstance(typeof(NotData)));
         Assert.Null(DataObject.CreateInstance(typeof(DataObject)));

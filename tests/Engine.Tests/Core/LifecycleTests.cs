@@ -100,6 +100,7 @@ public class LifecycleTests : EngineTest
     [Fact]
     public void Exception_in_a_hook_is_logged_and_the_frame_goes_on()
     {
+        ExpectErrors();
         var g = new GameObject("a");
         var t = g.AddComponent<Thrower>();
         Add(g, "after");

@@ -122,6 +122,7 @@ public class RoutineTests : EngineTest
     [Fact]
     public void Delayed_call_runs_on_scaled_time_and_can_be_cancelled()
     {
+        ExpectErrors();
         var r = new GameObject("r").AddComponent<Runner>();
         r.Invoke(nameof(Runner.Hello), 0.1f);
         Frames(3);

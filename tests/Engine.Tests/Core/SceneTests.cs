@@ -69,6 +69,7 @@ public class SceneTests : EngineTest
     [Fact]
     public void Unknown_scene_is_logged_and_gives_no_operation()
     {
+        ExpectErrors();
         Assert.Null(SceneManager.LoadSceneAsync("Nope"));
         Assert.Equal(1, Debug.ErrorCount);
     }
@@ -86,5 +87,38 @@ public class SceneTests : EngineTest
         Assert.Equal(1, builds);
         Assert.Null(Resources.Load<GameObject>("Prefabs/Nothing"));
         Resources.Clear();
+    }
+
+    [Fact]
+    public void Cameras_lights_and_renderers_of_unloaded_scenes_leave_their_registries()
+    {
+        SceneManager.Register("Lit", _ =>
+        {
+            new GameObject("camera").AddComponent<Engine.Rendering.Camera>();
+            new GameObject("sun").AddComponent<Engine.Rendering.Light>();
+            for (int i = 0; i < 5; i++)
+            {
+                var box = new GameObject("box" + i);
+                box.AddComponent<Engine.Rendering.MeshFilter>().sharedMesh = Engine.Rendering.Mesh.CreateCube();
+                box.AddComponent<Engine.Rendering.MeshRenderer>();
+            }
+        });
+        int[] Counts() => [Engine.Rendering.Camera.RegisteredCount, Engine.Rendering.Light.RegisteredCount, Engine.Rendering.Renderer.RegisteredCount];
+
+        SceneManager.LoadScene("Lit");
+        Frames(2);
+        int[] one = Counts();
+        Assert.Equal([1, 1, 5], one);
+        for (int n = 0; n < 100; n++)
+        {
+            SceneManager.LoadScene("Lit");
+            Frames(2);
+        }
+        Assert.Equal(one, Counts());
+
+        // A renderer destroyed on its own leaves at the end of its frame too.
+        EngineObject.Destroy(Runtime.SceneObjects.First(g => g.name == "box0").GetComponent<Engine.Rendering.MeshRenderer>());
+        Frames(1);
+        Assert.Equal(4, Engine.Rendering.Renderer.RegisteredCount);
     }
 }

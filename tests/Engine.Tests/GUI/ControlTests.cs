@@ -157,6 +157,7 @@ public class ControlTests : GuiTest
     [Fact]
     public void Unbalanced_calls_and_throwing_gui_code_warn_and_do_not_break_later_frames()
     {
+        ExpectErrors();
         int clicks = 0;
         bool broken = true;
         void Gui()

@@ -152,6 +152,14 @@ public class NavMeshAgentTests : EngineTest
         Assert.Same(link, agent.currentOffMeshLinkData.offMeshLink);
         Assert.Equal(3, agent.currentOffMeshLinkData.offMeshLink!.area);
 
+        // moved along, the link keeps its number
+        int links = NavMesh.activeData!.linkCount;
+        link.startTransform.position = new Vector3(3.5f, 0f, 3f);
+        link.endTransform.position = new Vector3(6.5f, 0f, 3f);
+        Runtime.Tick(1f / 60f);
+        Assert.Equal(links, NavMesh.activeData.linkCount);
+        Assert.Equal(new Vector3(3.5f, 0f, 3f), NavMesh.activeData.GetLink(links - 2).startPos);
+
         link.enabled = false;
         NavMesh.CalculatePath(new Vector3(1f, 0f, 2f), new Vector3(9f, 0f, 2f), NavMesh.AllAreas, path);
         Assert.Equal(NavMeshPathStatus.PathPartial, path.status);

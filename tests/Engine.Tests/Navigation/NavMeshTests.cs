@@ -56,4 +56,17 @@ public class NavMeshTests : EngineTest
         Assert.False(NavMesh.SamplePosition(new Vector3(5f, 3f, 1f), out _, 2.9f));
         Assert.False(NavMesh.SamplePosition(new Vector3(3f, 0f, 8f), out _, 1f), "the corridor's hollow is off the mesh");
     }
+
+    [Fact]
+    public void A_scenes_mesh_goes_with_the_scene()
+    {
+        SceneManager.Register("NavA", _ => Corridor());
+        SceneManager.Register("NavB", _ => { });
+        SceneManager.LoadScene("NavA");
+        Runtime.Tick(1f / 60f);
+        Assert.NotNull(NavMesh.activeData);
+        SceneManager.LoadScene("NavB");
+        Runtime.Tick(1f / 60f);
+        Assert.Null(NavMesh.activeData);
+    }
 }

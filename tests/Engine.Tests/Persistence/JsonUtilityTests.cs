@@ -163,6 +163,7 @@ public class JsonUtilityTests : PersistenceTestBase
     [InlineData("{\"name\":\"a\" \"level\":2}")]
     public void Malformed_text_logs_one_error_and_gives_nothing(string json)
     {
+        ExpectErrors();
         Assert.Null(JsonUtility.FromJson<JsonRecord>(json));
         var record = new JsonRecord { name = "kept" };
         JsonUtility.FromJsonOverwrite(json, record);
@@ -170,9 +171,62 @@ public class JsonUtilityTests : PersistenceTestBase
         Assert.Equal(2, Errors.Length);
     }
 
+    /// <summary>
+    /// Texts holding an unpaired UTF-16 surrogate, raw (no text at all) or escaped in the JSON. They are picked by index:
+    /// test data passed by value would have the surrogate replaced on its way to the test.
+    /// </summary>
+    private static readonly string[] TextsWithUnpairedSurrogates =
+    [
+        "{\"name\":\"a\ud800\"}",
+        "{\"name\":\"\udc00b\"}",
+        "\ud83d{\"level\":2}",
+        "{\"level\":2}\ud83d",
+        "{\"lev\ud800el\":2}",
+        "{\"stages\":[1,\"\ud800\"]}",
+        "{\"name\":\"\\ud800\"}",
+        "{\"na\\udc00me\":\"x\"}",
+    ];
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void Text_with_an_unpaired_surrogate_logs_one_error_and_gives_nothing_without_throwing(int which)
+    {
+        ExpectErrors();
+        string json = TextsWithUnpairedSurrogates[which];
+        Assert.Null(JsonUtility.FromJson<JsonRecord>(json));
+        var record = new JsonRecord { name = "kept" };
+        JsonUtility.FromJsonOverwrite(json, record);
+        Assert.Equal("kept", record.name);
+        Assert.Equal(1, record.level);
+        Assert.Equal(2, Errors.Length);
+    }
+
+    [Theory]
+    [InlineData("{\"f\":3.5e38}")]
+    [InlineData("{\"f\":-1e39}")]
+    [InlineData("{\"d\":1e309}")]
+    public void A_number_beyond_its_kinds_range_is_refused_and_not_read_as_infinity(string json)
+    {
+        var numbers = new JsonNumbers { f = 2f, d = 3.0 };
+        JsonUtility.FromJsonOverwrite(json, numbers);
+        Assert.Equal(2f, numbers.f);
+        Assert.Equal(3.0, numbers.d);
+        Assert.Single(Warnings);
+        Assert.Empty(Errors);
+        Assert.DoesNotContain("Infinity", JsonUtility.ToJson(numbers));
+    }
+
     [Fact]
     public void Text_of_the_wrong_shape_or_empty_text_gives_nothing()
     {
+        ExpectErrors();
         Assert.Null(JsonUtility.FromJson<JsonRecord>("[1,2]"));
         Assert.Equal(default, JsonUtility.FromJson<JsonPoint>("\"text\""));
         Assert.Null(JsonUtility.FromJson<JsonRecord>(""));

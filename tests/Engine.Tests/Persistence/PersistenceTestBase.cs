@@ -2,40 +2,23 @@ using Engine.Persistence;
 
 namespace Engine.Tests.Persistence;
 
-/// <summary>Gives each test its own persistent-data directory, a fresh preference store and a record of logged messages.</summary>
-public abstract class PersistenceTestBase : IDisposable
+/// <summary>Persistence tests: the engine test base (own data directory, fresh store) with the write hook cleared and
+/// the logged messages at hand.</summary>
+public abstract class PersistenceTestBase : EngineTest
 {
-    protected readonly string DataDir;
-    protected readonly List<(string Text, LogType Type)> Logged = [];
-    private readonly bool _wroteToStandardError;
+    protected PersistenceTestBase() => AtomicFile.BeforeReplace = null;
 
-    protected PersistenceTestBase()
-    {
-        DataDir = Path.Combine(Path.GetTempPath(), "ravok-persist-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        Application.persistentDataPath = DataDir;
-        PlayerPrefs.ResetForTests();
-        AtomicFile.BeforeReplace = null;
-        _wroteToStandardError = Debug.WriteToStandardError;
-        Debug.WriteToStandardError = false;
-        Debug.LogMessageReceived += OnLog;
-    }
+    protected IEnumerable<(string Text, LogType Type)> Logged => LoggedMessages.Select(m => (m.text, m.type));
 
-    private void OnLog(string text, string stack, LogType type) => Logged.Add((text, type));
-
-    protected string[] Errors => Logged.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Text).ToArray();
-    protected string[] Warnings => Logged.Where(l => l.Type == LogType.Warning).Select(l => l.Text).ToArray();
+    protected string[] Errors => LoggedErrors.ToArray();
+    protected string[] Warnings => LoggedMessages.Where(l => l.type == LogType.Warning).Select(l => l.text).ToArray();
 
     protected string PrefsPath => Path.Combine(DataDir, PlayerPrefs.FileName);
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Debug.LogMessageReceived -= OnLog;
-        Debug.WriteToStandardError = _wroteToStandardError;
         AtomicFile.BeforeReplace = null;
-        PlayerPrefs.ResetForTests();
         Application.ResetQuit();
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }

@@ -101,6 +101,7 @@ public class PlayerPrefsTests : PersistenceTestBase
     [Fact]
     public void A_write_that_dies_before_the_replace_leaves_the_previous_record_whole()
     {
+        ExpectErrors();
         PlayerPrefs.SetString("RavokPlayerData", "old record");
         PlayerPrefs.Save();
         byte[] before = File.ReadAllBytes(PrefsPath);
@@ -135,11 +136,129 @@ public class PlayerPrefsTests : PersistenceTestBase
         PlayerPrefs.Save();
         string stale = PrefsPath + AtomicFile.TemporarySuffix + "dead0001";
         File.WriteAllText(stale, "{\"RavokPlayerData\":{\"type\":\"string\",\"val");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow - AtomicFile.StaleAfter - TimeSpan.FromMinutes(1));
 
         FromDisk();
         Assert.Equal("whole", PlayerPrefs.GetString("RavokPlayerData"));
         Assert.False(File.Exists(stale));
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Temporary_files_that_are_recent_or_still_open_are_left_to_their_writer()
+    {
+        DateTime old = DateTime.UtcNow - AtomicFile.StaleAfter - TimeSpan.FromMinutes(1);
+        string recent = PrefsPath + AtomicFile.TemporarySuffix + "recent01";
+        string open = PrefsPath + AtomicFile.TemporarySuffix + "opened01";
+        File.WriteAllText(recent, "{");
+        File.WriteAllText(open, "{");
+        File.SetLastWriteTimeUtc(open, old);
+        using (new FileStream(open, FileMode.Open, FileAccess.Write, FileShare.None))
+        {
+            AtomicFile.RemoveStaleTemporaries(PrefsPath);
+            Assert.True(File.Exists(recent));
+            Assert.True(File.Exists(open));
+        }
+        AtomicFile.RemoveStaleTemporaries(PrefsPath);
+        Assert.True(File.Exists(recent));
+        Assert.False(File.Exists(open));
+    }
+
+    [Fact]
+    public void A_second_copy_starting_on_the_same_folder_does_not_break_a_save_in_progress()
+    {
+        PlayerPrefs.SetString("RavokPlayerData", "first copy's record");
+        // The second copy of the program loads its store while the first is between writing and renaming.
+        AtomicFile.BeforeReplace = (temp, path) =>
+        {
+            AtomicFile.RemoveStaleTemporaries(path);
+            Assert.True(File.Exists(temp));
+        };
+        Assert.True(PlayerPrefs.Save());
+        AtomicFile.BeforeReplace = null;
+        FromDisk();
+        Assert.Equal("first copy's record", PlayerPrefs.GetString("RavokPlayerData"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_save_flushes_the_folder_after_the_rename_where_the_system_allows_it()
+    {
+        int before = AtomicFile.DirectoryFlushes;
+        PlayerPrefs.SetInt("stage", 2);
+        Assert.True(PlayerPrefs.Save());
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()) Assert.Equal(before + 1, AtomicFile.DirectoryFlushes);
+        Assert.True(File.Exists(PrefsPath));
+    }
+
+    /// <summary>Entries that do not read, each beside a good record that must survive them.</summary>
+    [Theory]
+    [InlineData("{\"type\":\"bool\",\"value\":true}", "unknown kind")]
+    [InlineData("{\"type\":\"int\",\"value\":1e20}", "1e20")]
+    [InlineData("{\"type\":\"int\",\"value\":2.5}", "2.5")]
+    [InlineData("{\"type\":\"float\",\"value\":1e39}", "1e39")]
+    [InlineData("{\"type\":\"float\",\"value\":-3.5e38}", "-3.5e38")]
+    [InlineData("{\"type\":\"string\",\"value\":7}", "not a string")]
+    [InlineData("{\"type\":\"string\",\"value\":\"\\ud800\"}", "surrogate")]
+    [InlineData("{\"value\":1}", "\"type\"")]
+    [InlineData("12", "\"type\"")]
+    public void An_unreadable_entry_is_dropped_with_one_error_and_the_rest_of_the_store_is_kept(string badEntry, string reason)
+    {
+        ExpectErrors();
+        string text = "{\"RavokPlayerData\":{\"type\":\"string\",\"value\":\"{\\\"money\\\":120}\"},"
+            + "\"bad\":" + badEntry + ",\"stage\":{\"type\":\"int\",\"value\":4},\"volume\":{\"type\":\"float\",\"value\":0.5}}";
+        byte[] original = Encoding.UTF8.GetBytes(text);
+        File.WriteAllBytes(PrefsPath, original);
+
+        Assert.Equal("{\"money\":120}", PlayerPrefs.GetString("RavokPlayerData"));
+        Assert.Equal(4, PlayerPrefs.GetInt("stage"));
+        Assert.Equal(0.5f, PlayerPrefs.GetFloat("volume"));
+        Assert.False(PlayerPrefs.HasKey("bad"));
+        string error = Assert.Single(Errors);
+        Assert.Contains("'bad'", error);
+        Assert.Contains(reason, error);
+        string kept = Assert.Single(Directory.GetFiles(DataDir, PlayerPrefs.FileName + PlayerPrefs.CorruptInfix + "*"));
+        Assert.Contains(kept, error);
+        Assert.Equal(original, File.ReadAllBytes(kept));
+
+        // The next save writes what was read; the copy of the original stays as it was.
+        PlayerPrefs.SetInt("stage", 5);
+        Assert.True(PlayerPrefs.Save());
+        FromDisk();
+        Assert.Equal(5, PlayerPrefs.GetInt("stage"));
+        Assert.Equal("{\"money\":120}", PlayerPrefs.GetString("RavokPlayerData"));
+        Assert.DoesNotContain("Infinity", File.ReadAllText(PrefsPath));
+        Assert.Equal(original, File.ReadAllBytes(kept));
+        Assert.Single(Errors);
+    }
+
+    [Fact]
+    public void Each_unreadable_entry_gets_its_own_error_and_the_original_is_kept_once()
+    {
+        ExpectErrors();
+        File.WriteAllText(PrefsPath, "{\"a\":{\"type\":\"bool\",\"value\":true},\"b\":{\"type\":\"int\",\"value\":1e20},\"c\":{\"type\":\"int\",\"value\":3}}");
+        Assert.Equal(3, PlayerPrefs.GetInt("c"));
+        Assert.Equal(2, Errors.Length);
+        Assert.Contains("'a'", Errors[0]);
+        Assert.Contains("'b'", Errors[1]);
+        Assert.Single(Directory.GetFiles(DataDir, PlayerPrefs.FileName + PlayerPrefs.CorruptInfix + "*"));
+    }
+
+    [Fact]
+    public void A_directory_where_the_file_should_be_is_reported_once_at_start_and_saves_fail_with_the_path()
+    {
+        ExpectErrors();
+        Directory.CreateDirectory(PrefsPath);
+        Assert.False(PlayerPrefs.HasKey("stage"));
+        string error = Assert.Single(Errors);
+        Assert.Contains(PrefsPath, error);
+        Assert.Contains("directory", error);
+
+        PlayerPrefs.SetInt("stage", 1);
+        Assert.False(PlayerPrefs.Save());
+        Assert.Equal(2, Errors.Length);
+        Assert.Contains(PrefsPath, Errors[1]);
+        Assert.True(Directory.Exists(PrefsPath));
     }
 
     public static TheoryData<byte[]> CorruptFiles => new()
@@ -156,6 +275,7 @@ public class PlayerPrefsTests : PersistenceTestBase
     [MemberData(nameof(CorruptFiles))]
     public void A_corrupt_file_gives_an_empty_store_one_error_and_is_kept_beside(byte[] content)
     {
+        ExpectErrors();
         File.WriteAllBytes(PrefsPath, content);
 
         Assert.False(PlayerPrefs.HasKey("RavokPlayerData"));

@@ -149,6 +149,7 @@ public class BodyTests : PhysicsTest
     [InlineData(ForceMode.Acceleration, 0.08f)]
     public void Forces_change_velocity_by_their_mode(ForceMode mode, float expected)
     {
+        ExpectErrors();
         Rigidbody body = Drop("sphere", Vector3.Zero);
         body.useGravity = false;
         body.mass = 2f;

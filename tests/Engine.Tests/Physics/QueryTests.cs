@@ -173,6 +173,7 @@ public class QueryTests : PhysicsTest
     [Fact]
     public void Overlap_into_a_callers_array_counts_and_truncates_to_its_length()
     {
+        ExpectErrors();
         for (int i = 0; i < 5; i++) Sphere(new Vector3(i, 0f, 0f), 0.25f);
         Sphere(new Vector3(20f, 0f, 0f), 0.25f);
         var big = new Collider[10];

@@ -114,6 +114,7 @@ public class EffectTests : EngineTest
     [Fact]
     public void Line_keeps_positions_and_refuses_out_of_range_writes()
     {
+        ExpectErrors();
         var line = new GameObject("l").AddComponent<LineRenderer>();
         line.positionCount = 3;
         line.SetPosition(0, Vector3.Zero);

@@ -46,6 +46,7 @@ public class MeshTests : EngineTest
     [Fact]
     public void Edits_bump_the_version_and_bad_triangles_are_refused()
     {
+        ExpectErrors();
         var m = new Mesh();
         int v0 = m.version;
         m.vertices = [Vector3.Zero, Vector3.UnitY, Vector3.UnitX, new Vector3(1f, 1f, 0f)];
@@ -92,6 +93,7 @@ public class MeshTests : EngineTest
     [Fact]
     public void Renderer_bounds_follow_the_transform_and_the_filter_copies_before_changes()
     {
+        ExpectErrors();
         GameObject go = GameObject.CreatePrimitive(PrimitiveType.Cube);
         go.transform.position = new Vector3(1f, 2f, 3f);
         go.transform.localScale = new Vector3(2f, 1f, 4f);

@@ -77,6 +77,7 @@ public class TextureTests : EngineTest
     [Fact]
     public void A_damaged_png_is_refused_with_an_error_and_the_texture_kept()
     {
+        ExpectErrors();
         Texture2D t = Sample();
         byte[] png = t.EncodeToPNG();
         png[20] ^= 0xFF; // inside the header: its checksum no longer fits
@@ -90,6 +91,7 @@ public class TextureTests : EngineTest
     [Fact]
     public void Pixels_blocks_and_wrapping()
     {
+        ExpectErrors();
         var t = new Texture2D(4, 4);
         t.SetPixels(1, 1, 2, 2, [Color.red, Color.green, Color.blue, Color.white]);
         Assert.Equal(Color.green, t.GetPixel(2, 1));

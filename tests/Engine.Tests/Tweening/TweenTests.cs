@@ -307,6 +307,7 @@ public class TweenTests : EngineTest
     [Fact]
     public void A_throwing_callback_is_logged_and_the_tween_goes_on_a_throwing_setter_kills_it()
     {
+        ExpectErrors();
         var box = new Box();
         box.To(10f, 1f).OnUpdate(() => throw new InvalidOperationException("callback"));
         bool killed = false;

@@ -140,6 +140,30 @@ public class FontServiceTests : UITest
     }
 
     [Fact]
+    public void TheSearchLooksWhereLinuxWindowsAndMacOsKeepTheirFontsAndTheEnvironmentSettingWins()
+    {
+        Assert.Contains(FontService.systemChineseFonts, p => p.StartsWith("/System/Library/Fonts/", StringComparison.Ordinal) || p.StartsWith("/Library/Fonts/", StringComparison.Ordinal));
+        Assert.Contains(FontService.systemChineseFonts, p => p.StartsWith("C:/Windows/Fonts/", StringComparison.Ordinal));
+        Assert.Contains(FontService.systemChineseFonts, p => p.StartsWith("/usr/share/fonts/", StringComparison.Ordinal));
+        Assert.Contains(FontService.systemLatinFonts, p => p.StartsWith("/System/Library/Fonts/", StringComparison.Ordinal));
+        Assert.All(FontService.systemChineseFonts, p => Assert.EndsWith(".ttf", p)); // the loader reads no collections
+
+        string latin = Path.Combine(DataDir, "latin.ttf"), chinese = Path.Combine(DataDir, "chinese.ttf"), chosen = Path.Combine(DataDir, "chosen.ttf");
+        foreach (string f in new[] { latin, chinese, chosen }) File.WriteAllText(f, "");
+        FontService.systemLatinFonts.Insert(0, latin);
+        FontService.systemChineseFonts.Insert(0, chinese);
+        Assert.Equal(new FontFiles(latin, chinese), FontService.ResolveFiles(out _));
+        string? before = Environment.GetEnvironmentVariable(FontService.FontVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(FontService.FontVariable, chosen);
+            Assert.Equal(new FontFiles(chosen, chinese), FontService.ResolveFiles(out string? missing));
+            Assert.Null(missing);
+        }
+        finally { Environment.SetEnvironmentVariable(FontService.FontVariable, before); }
+    }
+
+    [Fact]
     public void AFontThatFailsToLoadLogsOneWarning()
     {
         string file = Path.GetTempFileName();

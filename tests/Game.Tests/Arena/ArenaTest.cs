@@ -13,7 +13,7 @@ public abstract class ArenaTest : GameTest
     public override void Dispose()
     {
         // The arena names its wall layer; other tests name their own layers "boundary".
-        LayerMask.SetLayerName(Content.ArenaBuilder.BoundaryLayer, null);
+        LayerMask.SetLayerName(StageFixture.BoundaryLayer, null);
         base.Dispose();
     }
 

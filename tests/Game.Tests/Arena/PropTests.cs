@@ -11,9 +11,20 @@ public class PropTests : ArenaTest
     /// <summary>A stage with no rounds: the player stands at (0, 0, −3) facing +z with weapon reach 2.</summary>
     internal static StageFixture Stage()
     {
-        Content.Arena.StageProps.RegisterTemplates();
+        RegisterPickUp(Bucket.HeartTemplate, "PickUpHeart", StuffEffectType.HEAL);
+        RegisterPickUp(Bucket.FistTemplate, "PickUpFist", StuffEffectType.CALL_HELP);
+        RegisterPickUp(Bucket.WineTemplate, "PickUpWine", StuffEffectType.DRUNKEN);
         return StageFixture.Load(1, _ => { });
     }
+
+    /// <summary>A pickup template: a trigger sphere carrying the effect.</summary>
+    private static void RegisterPickUp(string path, string name, StuffEffectType effect) => Resources.Register(path, () =>
+    {
+        var go = new GameObject(name);
+        go.AddComponent<SphereCollider>().isTrigger = true;
+        go.AddComponent<Stuff>()._effectType = effect;
+        return go;
+    });
 
     private static Bucket MakeBucket(StageFixture f, Vector3 at, BucketBonusType bonus = BucketBonusType.HEART)
     {

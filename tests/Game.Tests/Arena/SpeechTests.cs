@@ -1,14 +1,30 @@
 using System.Numerics;
-using Content.Arena;
+using Engine.UI;
 using Engine;
 
 namespace Game.Tests.Arena;
 
 public class SpeechTests : ArenaTest
 {
+    /// <summary>A bubble of the shape the speaker expects: a world-space canvas with its text at <see cref="SpeakSource.DefaultTextPath"/>.</summary>
+    internal static GameObject BubbleTemplate()
+    {
+        var root = new GameObject("SpeechBubble", typeof(RectTransform));
+        root.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        Transform parent = root.transform;
+        foreach (string part in SpeakSource.DefaultTextPath.Split('/'))
+        {
+            var child = new GameObject(part, typeof(RectTransform));
+            child.transform.SetParent(parent, false);
+            parent = child.transform;
+        }
+        parent.gameObject.AddComponent<Text>();
+        return root;
+    }
+
     internal static GameObject BubbleTemplateAsset()
     {
-        using (Runtime.AssetScope()) return BubbleTemplate.Build();
+        using (Runtime.AssetScope()) return BubbleTemplate();
     }
 
     internal static SpeakSource Speaker(string name = "Speaker", Vector3? at = null)

@@ -14,6 +14,9 @@ namespace Game.Tests.Arena;
 /// </summary>
 internal sealed class StageFixture
 {
+    /// <summary>The layer the fixture names "boundary".</summary>
+    public const int BoundaryLayer = 8;
+
     public RoundMgr Mgr = null!;
     public Transform Ground = null!;
     public Transform PlayerSpawn = null!;
@@ -64,7 +67,7 @@ internal sealed class StageFixture
 
     private void Build(Action<StageFixture> configure, bool withView, int reachedStageIdx)
     {
-        Content.ArenaBuilder.RegisterLayers();
+        LayerMask.SetLayerName(BoundaryLayer, Decision.BoundaryLayer);
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camGo.AddComponent<Camera>();
         Rig = camGo.AddComponent<CameraFollowFixedView>();

@@ -363,6 +363,7 @@ public class StageFlowTests : ArenaTest
     [Fact]
     public void ContentErrorsAreLoggedAndSpawnNothing()
     {
+        ExpectErrors();
         StageFixture f = OneRound(stage: 0);
         using var log = new LogCapture();
         foreach (AgentType t in new[] { AgentType.NONE, AgentType.NPC_MAX, AgentType.PLAYER })
@@ -374,6 +375,7 @@ public class StageFlowTests : ArenaTest
     [Fact]
     public void ASceneNameWithoutAStageNumberLeavesTheReachedStageAlone()
     {
+        ExpectErrors();
         StageFixture f = StageFixture.Load("ArenaX", f =>
         {
             f.Mgr.minSpawnInterval = f.Mgr.maxSpawnInterval = 0.5f;

@@ -295,7 +295,7 @@ public class DamageReactionTests : CombatTest
         Near(0.667f, Now - t0, Dt + 1e-3f);
         Near(Vector3.back, v.Forward, 1e-3f); // minus the attacker's forward
         Assert.True(ev.IsFinished);
-        Assert.True(ev.IsReleased);
+        Assert.False(ev.IsReleased); // it stays its sender's to give back
         Assert.False(v.Decision!.enabled);
         Frames(5);
         Assert.Equal(AnimFSMStateType.DEATH, v.State());

@@ -188,6 +188,7 @@ public class MeleeAttackTests : CombatTest
     [Fact]
     public void Attack_without_attack_data_is_refused_with_an_error_and_finishes()
     {
+        ExpectErrors();
         Rig.Floor();
         Agent1 a = Attacker();
         CombatRig.Stage(a);

@@ -232,7 +232,13 @@ public class RollWhirlFlashBowTests : CombatTest
     {
         Rig.Floor(200f);
         new GameObject("arrows").AddComponent<ArrowMgr>();
-        Content.Fighters.ArrowTemplate.Register();
+        Resources.Register(AnimFSMStateAttackBow.ArrowTemplate, () =>
+        {
+            var arrow = new GameObject("ProjectileArrow");
+            arrow.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateCube();
+            arrow.AddComponent<MeshRenderer>();
+            return arrow;
+        });
     }
 
     private static AnimFSMEventAttackBow Shoot(Agent1 archer, Agent1? target, AnimAttackData data)

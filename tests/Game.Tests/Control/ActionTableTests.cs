@@ -121,6 +121,7 @@ public class ActionTableTests : GameTest
     [Fact]
     public void A_goal_listed_twice_is_refused_by_the_planner()
     {
+        ExpectErrors();
         Stage();
         Agent1 me = Fighter(Vector3.Zero, 1, [GOAPGoalType1.IDLE, GOAPGoalType1.IDLE], [A.IDLE]);
         Frames(1);

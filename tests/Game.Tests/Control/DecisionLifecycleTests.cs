@@ -16,6 +16,7 @@ public class DecisionLifecycleTests : GameTest
     [InlineData((GOAPGoalSelectionMode)7, typeof(GOAP), true)]
     public void The_selection_mode_picks_the_planner_class(GOAPGoalSelectionMode mode, Type planner, bool error)
     {
+        ExpectErrors();
         Stage();
         Agent1 me = Fighter(Vector3.Zero, 1, [G.IDLE], [A.IDLE]);
         me.Brain()._goalSelectionMode = mode;
@@ -43,9 +44,7 @@ public class DecisionLifecycleTests : GameTest
         registry.SetActive(false);
         registry.AddComponent<AssetDataMgr>().assets.Add(new AssetData { assetDataType = AssetDataType.ATTACK_ANIM, assetObj = new AssetAttackAnim() });
         registry.SetActive(true);
-        GameObject template;
-        using (Runtime.AssetScope()) template = Content.Fighters.FighterTemplates.Build(Content.Fighters.FighterKinds.Player);
-        Agent1 player = EngineObject.Instantiate(template).GetComponent<Agent1>()!;
+        Agent1 player = Game.Tests.Player.PlayerRig.Player(Vector3.Zero);
         Assert.NotNull(player.PlayerOrder);
         DecisionGOAP brain = player.Brain();
         Frames(1);

@@ -7,7 +7,7 @@ namespace Game.Tests.Control;
 
 public class DecisionQueryTests : GameTest
 {
-    public DecisionQueryTests() => Content.ArenaBuilder.RegisterLayers();
+    public DecisionQueryTests() => LayerMask.SetLayerName(8, Decision.BoundaryLayer);
 
     public override void Dispose()
     {

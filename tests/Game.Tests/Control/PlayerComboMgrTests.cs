@@ -86,6 +86,7 @@ public class PlayerComboMgrTests : GameTest
     public void A_gain_pulses_the_experience_number_and_a_loss_does_not()
     {
         ViewArena view = UI.ArenaView.Build();
+        Game.Tests.Player.PlayerRig.ComboTable();
         Saved(0);
         Transform exp = UI.ArenaView.Child(view, "Exp/ExpVal").transform;
         Singleton<SkillMgr>.Instance!.AddExp(-10);

@@ -126,6 +126,27 @@ public class ReactionTests : CombatDrive
     }
 
     [Fact]
+    public void A_death_event_goes_back_to_its_pool_once_when_the_dead_fighter_is_removed()
+    {
+        (Agent1 attacker, Agent1 victim) = Pair([G.REACT_TO_DAMAGE, G.IDLE], [A.REACT_TO_DAMAGE, A.IDLE]);
+        Frames(2, Dt);
+        Hit(attacker, damage: 1e6f);
+        Assert.Equal(DamageResultType.DEATH, victim.BlackBoard.damageResultType);
+        Frames(1, Dt);
+        AnimFSMEventDeath death = victim.Action<GOAPActionReactToDamage>().EventDeath!;
+        FramesUntil(() => !victim.FSMComponent!.enabled, Dt, 600);
+        Assert.True(death.IsFinished);
+        Assert.False(death.IsReleased);
+        int idle = AnimFSMEventDeath.pool.Count;
+
+        EngineObject.Destroy(victim.gameObject);
+        Frames(2, Dt);
+        Assert.True(death.IsReleased);
+        Assert.Equal(idle + 1, AnimFSMEventDeath.pool.Count);
+        Assert.DoesNotContain(Warnings, w => w.Contains("released twice"));
+    }
+
+    [Fact]
     public void A_reaction_to_nothing_finishes_at_once_and_clears_the_bit()
     {
         (Agent1 victim, GOAPActionReactToDamage react, WorldState ws) = Driven();

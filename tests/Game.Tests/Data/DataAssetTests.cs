@@ -58,6 +58,7 @@ public class DataAssetTests : DataTestBase
     [Fact]
     public void A_repeated_key_stops_the_index_there_with_an_error()
     {
+        ExpectErrors();
         PlayerComboOrderData first = Order(ComboType.RAISE_WAVE);
         AssetComboOrder asset = Orders(first, Order(ComboType.RAISE_WAVE), Order(ComboType.CLOUD_CUT));
 
@@ -96,6 +97,7 @@ public class DataAssetTests : DataTestBase
     [Fact]
     public void A_tip_is_drawn_evenly_and_no_tips_give_the_empty_text_with_an_error()
     {
+        ExpectErrors();
         Random.InitState(7);
         var one = new AssetTip();
         one.tips.Add("only");
@@ -118,6 +120,7 @@ public class DataAssetTests : DataTestBase
     [InlineData(-1, "")]
     public void A_stage_story_is_the_stage_index_entry_and_the_empty_text_outside(int index, string expected)
     {
+        ExpectErrors();
         var story = new AssetStory();
         story.Load("Data/Story.csv", "kind,text\nopen,page one\nstage,first\nopen,page two\nstage,second");
 
@@ -129,6 +132,7 @@ public class DataAssetTests : DataTestBase
     [Fact]
     public void The_registry_registers_by_kind_and_reports_a_kind_it_lacks()
     {
+        ExpectErrors();
         AssetAttackAnim attacks = AttackTable();
         var tips = new AssetTip();
         AssetDataMgr mgr = Registry(null, Row(AssetDataType.ATTACK_ANIM, attacks), Row(AssetDataType.TIP, tips));
@@ -146,6 +150,7 @@ public class DataAssetTests : DataTestBase
     [Fact]
     public void A_kind_registered_twice_stops_the_registry_there()
     {
+        ExpectErrors();
         AssetAttackAnim first = AttackTable();
         AssetDataMgr mgr = Registry(Row(AssetDataType.ATTACK_ANIM, first), Row(AssetDataType.ATTACK_ANIM, AttackTable()),
             Row(AssetDataType.TIP, new AssetTip()), Row(AssetDataType.STORY, null));

@@ -37,6 +37,7 @@ public class DataTableTests : DataTestBase
     [InlineData("id,animName\n5,\n6,b", "row 1 (line 2): the attack names no clip")]
     public void A_bad_row_is_logged_with_file_and_row_and_left_out(string text, string expected)
     {
+        ExpectErrors();
         List<AnimAttackData> rows = DataTable.Read<AnimAttackData>("Data/Bad.csv", text);
 
         Assert.Equal(6, Assert.Single(rows).id);
@@ -48,6 +49,7 @@ public class DataTableTests : DataTestBase
     [Fact]
     public void An_unknown_column_is_reported_and_ignored()
     {
+        ExpectErrors();
         List<AnimAttackData> rows = DataTable.Read<AnimAttackData>("Data/Cols.csv", "id,colour,animName\n7,red,a");
 
         Assert.Equal("a", Assert.Single(rows).animName);
@@ -60,6 +62,7 @@ public class DataTableTests : DataTestBase
     [InlineData("  \n ")]
     public void A_missing_or_empty_file_is_an_error_naming_it(string? text)
     {
+        ExpectErrors();
         Assert.Empty(DataTable.Read<AnimAttackData>("Data/None.csv", text));
         Assert.Contains("Data file 'Data/None.csv' is missing or empty", Assert.Single(Errors));
     }
@@ -67,6 +70,7 @@ public class DataTableTests : DataTestBase
     [Fact]
     public void Combo_orders_read_buttons_and_refuse_a_wrong_length()
     {
+        ExpectErrors();
         const string text = "comboType,learnCost,orders,brief\nRAISE_WAVE,1500,X;X;O;X;X,first\nHALF_MOON,,X;O,short";
         List<PlayerComboOrderData> rows = DataTable.Read<PlayerComboOrderData>("Data/Combo.csv", text);
 

@@ -15,7 +15,7 @@ public class MotionEffectOutputTests : FeedbackTest
         SoundComponent sc = go.AddComponent<SoundComponent>();
         foreach (AgentSoundType t in Enum.GetValues<AgentSoundType>())
             sc.SoundMgr.sounds.Add(new SoundData { soundType = t, clips = [AudioClip.Create($"{tag}:{t}", 4410, 1, 44100)!] });
-        go.AddComponent<SpeakSource>()._chatPrefab = Content.Arena.BubbleTemplate.Build();
+        go.AddComponent<SpeakSource>()._chatPrefab = Game.Tests.Arena.SpeechTests.BubbleTemplate();
     });
 
     private static void Particles(params ParticleType[] types)

@@ -207,4 +207,27 @@ public class AgentTests : GameTest
         Frames(1, 0.25f); // at expiry: the buff is removed in this frame's update
         Assert.False(a.IsDrunken());
     }
+
+    [Fact]
+    public void A_destroyed_fighter_lets_go_of_the_fighters_it_named_so_dead_fighters_do_not_chain()
+    {
+        Agent1 survivor = Rig.Fighter(Vector3.Zero, name: "survivor");
+        Agent1 fallen = Rig.Fighter(new Vector3(2f, 0f, 0f), group: 2, name: "fallen");
+        Agent1 older = Rig.Fighter(new Vector3(4f, 0f, 0f), name: "older");
+        Frames(1);
+        fallen.BlackBoard.desiredTarget = older;
+        fallen.BlackBoard.Attacker = older;
+        survivor.BlackBoard.Attacker = fallen; // the survivor still names the fallen fighter afterwards
+        Assert.NotNull(fallen.FSMComponent!.FSM);
+
+        EngineObject.Destroy(older.gameObject);
+        EngineObject.Destroy(fallen.gameObject);
+        Frames(1);
+        Assert.Same(fallen, survivor.BlackBoard.Attacker);
+        Assert.Null(fallen.BlackBoard.desiredTarget);
+        Assert.Null(fallen.BlackBoard.Attacker);
+        Assert.Null(fallen.FSMComponent!.FSM); // its states' attackers, targets and events go with it
+        fallen.FSMComponent.SendEvent(AnimFSMEventIdle.pool.Get()); // refused quietly, nothing rebuilt
+        Assert.Null(fallen.FSMComponent.FSM);
+    }
 }

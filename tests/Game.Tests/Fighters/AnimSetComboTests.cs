@@ -124,6 +124,7 @@ public class AnimSetComboTests : DataTestBase
     [Fact]
     public void Without_the_attack_table_the_set_reports_it_and_its_steps_stay_empty()
     {
+        ExpectErrors();
         Registry(Row(AssetDataType.ATTACK_ANIM, new AssetTip()));
         AnimSet set = Set(Combo(ComboType.SWORD_MAN_SKILL, true, 1));
 

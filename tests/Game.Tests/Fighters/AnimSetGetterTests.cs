@@ -233,6 +233,7 @@ public class AnimSetGetterTests : DataTestBase
     [Fact]
     public void The_archer_reports_its_idle_action_as_an_error_each_time_and_still_answers()
     {
+        ExpectErrors();
         AnimSet archer = Make("Archer");
         Assert.Equal("idleTount", archer.GetIdleActionAnim(WeaponType.KATANA, WeaponState.IN_HAND));
         Assert.Equal("idle", archer.GetIdleActionAnim(WeaponType.BODY, WeaponState.IN_HAND));

@@ -90,6 +90,7 @@ public class EventDoorTests : GameTest
     [Fact]
     public void Without_a_state_of_the_default_kind_no_machine_is_built_and_events_are_refused_with_an_error()
     {
+        ExpectErrors();
         Agent1 a = Rig.Fighter(Vector3.Zero, states: [AnimFSMStateType.MOVE], def: AnimFSMStateType.IDLE);
         AnimFSMEventMove ev = AnimFSMEventMove.pool.Get();
         a.Send(ev);
@@ -101,6 +102,7 @@ public class EventDoorTests : GameTest
     [Fact]
     public void A_pending_event_without_a_state_of_its_kind_is_reported_by_code_and_dropped_unfinished()
     {
+        ExpectErrors();
         Agent1 a = Rig.Fighter(Vector3.Zero);
         AnimFSMEventDeath death = AnimFSMEventDeath.pool.Get();
         a.Send(death);
@@ -301,6 +303,7 @@ public class EventDoorTests : GameTest
     [Fact]
     public void An_event_sent_after_it_was_given_back_is_refused()
     {
+        ExpectErrors();
         Agent1 a = Rig.Fighter(Vector3.Zero);
         AnimFSMEventRotate ev = Rotate(direction: Vector3.right);
         ev.Release();

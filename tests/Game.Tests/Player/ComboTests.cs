@@ -97,6 +97,7 @@ public class ComboTests : PlayerTest
     [Fact]
     public void A_button_no_learned_skill_begins_with_logs_and_gives_nothing_keeping_the_one_button()
     {
+        ExpectErrors();
         Setup(skills: [(ComboType.RAISE_WAVE, 3), (ComboType.CLOUD_CUT, 0)]);
 
         Assert.Null(Press('O'));

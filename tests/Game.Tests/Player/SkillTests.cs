@@ -122,6 +122,7 @@ public class SkillTests : PlayerTest
     [Fact]
     public void The_combo_manager_matches_against_the_record_it_holds_itself()
     {
+        ExpectErrors();
         ComboTable();
         PersistentDataMgr record = Record(0, (ComboType.CLOUD_CUT, 0));
         SkillMgr skills = SkillMgr();

@@ -108,6 +108,7 @@ public class PersistentDataMgrTests : GameTest
     [Fact]
     public void A_stored_record_with_missing_lists_reads_as_empty_lists()
     {
+        ExpectErrors();
         PlayerPrefs.SetString(PersistentDataMgr.key, "{\"exp\":-40,\"bagItems\":null,\"presentCharacters\":[true]}");
         PersistentDataMgr mgr = Manager();
         Assert.Equal(0, mgr.Data.exp);

@@ -49,6 +49,7 @@ public class RecordReaderTests : GameTest
     [InlineData("{\"exp\":3,\"unknownKey\":1," + Skills + "}", "exp=3 stage=0 bag= equip= skills=1:3,3:3", true)]
     public void A_stored_text_gives_the_best_record_it_allows_with_one_line_and_the_original_kept_when_anything_is_lost(string stored, string expected, bool lost)
     {
+        ExpectErrors();
         PersistentDataMgr mgr = Start(stored);
         Assert.Equal(expected, Describe(mgr.Data));
         var lines = Log.Where(l => l.text.StartsWith("PersistentDataMgr")).ToList();
@@ -68,6 +69,7 @@ public class RecordReaderTests : GameTest
     [Fact]
     public void Over_forty_bag_items_keep_the_first_forty()
     {
+        ExpectErrors();
         string items = string.Join(",", Enumerable.Range(1, 45).Select(i => $"{{\"instID\":{i},\"itemType\":1,\"placeIdx\":{i - 1}}}"));
         PersistentDataMgr mgr = Start("{\"bagItems\":[" + items + "]," + Skills + "}");
         Assert.Equal(Enumerable.Range(1, 40), mgr.Data.bagItems.Select(b => b.instID));

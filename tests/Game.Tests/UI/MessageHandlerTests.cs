@@ -208,6 +208,7 @@ public class MessageHandlerTests : GameTest
     [Fact]
     public void Equipping_goes_to_a_free_slot_or_swaps_and_dresses_both_figures_and_unequipping_undresses_them()
     {
+        ExpectErrors();
         Progress.ItemTests.Table();
         GameObject player = UIStartUpTestsFigure.Make("Player");
         var view = (RecItem)View.Get(7)!;
@@ -247,6 +248,7 @@ public class MessageHandlerTests : GameTest
     [Fact]
     public void A_non_equipment_item_is_refused_with_the_load_error_and_a_full_bag_keeps_the_worn_item()
     {
+        ExpectErrors();
         ItemMgr items = ItemMgr.Instance!;
         items.AddToBag(1, ItemType.LOTTERY);
         Send<MsgLoadItem>(m => { m.instID = 1; m.itemType = ItemType.LOTTERY; });

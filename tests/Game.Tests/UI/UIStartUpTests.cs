@@ -49,6 +49,7 @@ public class UIStartUpTests : GameTest
     [Fact]
     public void Two_listed_screens_give_two_bound_hidden_views_two_models_all_28_handlers_and_open_nothing()
     {
+        ExpectErrors();
         Templates(UIType.VIEW_ARENA, UIType.VIEW_ITEM);
         UIFacadeComponent ui = Root(UIType.VIEW_ARENA, UIType.VIEW_ITEM, (UIType)0, (UIType)42);
         Frames(1);
@@ -91,6 +92,7 @@ public class UIStartUpTests : GameTest
     [Fact]
     public void A_screen_without_a_row_stays_registered_but_unbound_with_one_warning_and_the_splash_opens()
     {
+        ExpectErrors();
         Templates(UIType.VIEW_SPLASH, UIType.VIEW_ARENA);
         Root(UIType.VIEW_SPLASH, UIType.VIEW_ARENA, UIType.VIEW_ITEM, UIType.VIEW_ARENA);
         Frames(1);

@@ -25,6 +25,7 @@ public class ViewArenaTests : GameTest
     [Fact]
     public void The_registry_gives_the_view_of_an_id_and_refuses_a_second_one()
     {
+        ExpectErrors();
         ViewArena view = ArenaView.Build();
         Assert.Same(view, View.Get(6));
         Assert.Null(View.Get(7));
@@ -180,6 +181,7 @@ public class ViewArenaTests : GameTest
     [Fact]
     public void A_template_without_a_part_is_reported_and_that_part_does_nothing()
     {
+        ExpectErrors();
         var root = new GameObject("ViewArena", typeof(RectTransform));
         var view = new ViewArena { UIRoot = root };
         view.Init();

@@ -132,6 +132,7 @@ public class FSMTests : EngineTest
     [Fact]
     public void A_pending_event_for_no_state_logs_its_code_keeps_the_state_and_is_dropped()
     {
+        ExpectErrors();
         using var log = new LogCapture();
         var ev = new Ev(11, 42);
         _fsm.SendEvent(ev);

@@ -389,6 +389,7 @@ public class GOAPTests : EngineTest
     [Fact]
     public void Duplicate_goal_types_are_refused_with_an_error_and_the_planner_still_runs()
     {
+        ExpectErrors();
         var (draw, _, _) = Chain();
         var a = new Goal("a", 4, _log, Want(Armed)) { Weight = 1 };
         var b = new Goal("b", 4, _log, Want(Armed)) { Weight = 2 };

@@ -45,6 +45,7 @@ public class LRUTests : EngineTest
     [Fact]
     public void A_present_key_is_refused_with_an_error_and_the_stored_entry_stays()
     {
+        ExpectErrors();
         var lru = new LRU<int, string>(1f, _released.Add);
         Assert.Equal("a", lru.Add(1, "a"));
         lru.Add(1, "b");

@@ -74,6 +74,7 @@ public class MessageTests : EngineTest
     [Fact]
     public void A_second_handler_for_an_id_is_refused_and_the_first_stays()
     {
+        ExpectErrors();
         var mgr = new MessageMgr();
         mgr.RegisterHandler(1, new Recorder());
         mgr.RegisterHandler(1, new Recorder(_ => Log.Add("second")));

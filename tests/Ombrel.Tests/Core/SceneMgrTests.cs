@@ -105,6 +105,7 @@ public class SceneMgrTests : EngineTest
     [Fact]
     public void An_unknown_scene_is_reported_by_the_platform_and_starts_nothing()
     {
+        ExpectErrors();
         Load("Nowhere", allow: true);
         Frames(3);
         Assert.Empty(_log);

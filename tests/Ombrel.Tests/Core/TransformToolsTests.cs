@@ -278,10 +278,11 @@ public class TransformToolsTests : EngineTest
         Time.timeScale = 0f;
         StepRoutine? shake = _tools.Shake(t, Vector3.one, 0f, 1f, 8f, 0.5f);
         Assert.NotNull(shake);
-        Frames(10, 0.05f);
+        // Frames of 0.04 s: at 0.05 s the noise would be sampled on its lattice points only, where it is flat.
+        Frames(12, 0.04f);
         Assert.NotEqual(new Vector3(1f, 2f, 3f), t.localPosition);
         Assert.True(Vector3.Distance(new Vector3(1f, 2f, 3f), t.localPosition) <= 0.5f * MathF.Sqrt(3f));
-        Frames(12, 0.05f);
+        Frames(14, 0.04f);
         Assert.False(shake!.IsRunning);
         Assert.Equal(new Vector3(1f, 2f, 3f), t.localPosition);
     }

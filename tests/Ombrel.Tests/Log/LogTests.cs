@@ -22,6 +22,7 @@ public class LogTests : EngineTest
     [InlineData(LogLevel.ERROR, false, false, true)]
     public void Level_lets_through_its_own_level_and_above_and_errors_always(LogLevel level, bool info, bool warning, bool error)
     {
+        ExpectErrors();
         FrameworkLog log = MakeLog(level);
         using var capture = new LogCapture();
         log.Info("i");
@@ -35,6 +36,7 @@ public class LogTests : EngineTest
     [Fact]
     public void Tagged_messages_need_their_tag_in_the_filter_and_carry_it_in_brackets()
     {
+        ExpectErrors();
         FrameworkLog log = MakeLog(LogLevel.INFO, "AI");
         using var capture = new LogCapture();
         log.Info("AI", "x");
@@ -63,6 +65,7 @@ public class LogTests : EngineTest
     [Fact]
     public void Capture_flattens_lines_and_records_exceptions_and_assertions_as_errors()
     {
+        ExpectErrors();
         var appender = new GameObject("log").AddComponent<LogGUIAppender>();
         Assert.NotNull(appender.GetComponent<FrameworkLog>());
         Debug.Log("a\r\nb");

@@ -116,4 +116,23 @@ public class MotionTraceTests : EngineTest
         Assert.False(trace.IsActive);
         Assert.Empty(trace.Samples);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Copies_shown_and_pooled_go_with_their_owner(bool destroyCharacterWithIt)
+    {
+        var (character, trace) = Make(2, 1f / 16f, 6f / 16f);
+        trace.Play();
+        for (int i = 0; i < 40; i++) Runtime.Tick(1f / 64f); // copies on show and some back in the pool
+        Assert.NotEmpty(trace.Samples);
+        int before = Runtime.SceneObjects.Count(g => g.name == "MotionSample");
+        Assert.True(before > trace.Samples.Count);
+
+        if (destroyCharacterWithIt) trace.transform.SetParent(character.transform);
+        EngineObject.Destroy(destroyCharacterWithIt ? character : trace.gameObject);
+        Runtime.Tick(1f / 64f);
+        Runtime.Tick(1f / 64f);
+        Assert.DoesNotContain(Runtime.SceneObjects, g => g.name == "MotionSample" && g.IsAlive());
+    }
 }

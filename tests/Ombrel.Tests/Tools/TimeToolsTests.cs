@@ -18,6 +18,7 @@ public class TimeToolsTests : EngineTest
     [InlineData(-1f, 0.5f, 0.01f)]
     public void StepFollowsTheScaleFromTheStepWhenTheServiceWasMade(float scale, float scaleAfter, float step)
     {
+        ExpectErrors();
         Assert.Equal(0.02f, Time.fixedDeltaTime);
         Tools.ChangeTimeScale(0.5f);
         Tools.ChangeTimeScale(scale);

@@ -346,7 +346,7 @@ public class WidgetTests : EngineTest
             if (peakAt > 0f && backAt < 0f && rt.localScale.X <= 1f) backAt = t;
         }
         Assert.InRange(peakAt, 0.39f, 0.43f);
-        Assert.InRange(backAt, 0.99f, 1.04f);
+        Assert.InRange(backAt, 0.98f, 1.04f); // within a frame of 1 s
         Assert.Equal(1f, rt.gameObject.GetComponent<Image>()!.canvasRenderer.GetAlpha());
 
         tween.Bounce(rt.gameObject, 0f, 1f, 0f, 0f);

@@ -61,6 +61,7 @@ public class MovementControllerTests : EngineTest
     [Fact]
     public void A_simulation_time_of_zero_does_not_hang_the_frame()
     {
+        ExpectErrors();
         MovementController m = Standing();
         m._maxSimulationTime = 0f;
         int slices = 0;
@@ -295,6 +296,7 @@ public class MovementControllerTests : EngineTest
     [Fact]
     public void Sphere_set_ups_without_one_feet_and_one_head_disable_the_motor()
     {
+        ExpectErrors();
         using var log = new LogCapture();
         MovementController none = Motor(Vector3.Zero, []);
         Assert.False(none.enabled);

@@ -12,6 +12,9 @@ public abstract class StandAloneSingleton<T> : Behaviour where T : Component
 {
     private static T? _inst;
 
+    /// <summary>Whether the instance is live, without making one.</summary>
+    public static bool Exists => _inst.IsAlive();
+
     public static T Instance
     {
         get

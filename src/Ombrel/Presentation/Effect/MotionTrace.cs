@@ -11,7 +11,9 @@ using Mesh = Engine.Rendering.Mesh;
 /// <summary>
 /// Leaves after-images behind a moving character: while active it takes, every <see cref="sampleInterval"/>
 /// seconds, a static copy of each skinned mesh of <see cref="target"/>, which fades out over
-/// <see cref="sampleLife"/> seconds. Copies and their baked meshes are pooled.
+/// <see cref="sampleLife"/> seconds. Copies and their baked meshes are pooled. The copies are scene objects of their
+/// own (at the root, so that they stay where they were taken); they go with the component: destroying it, or its
+/// character, destroys every copy and baked mesh it made, shown or pooled.
 /// </summary>
 public class MotionTrace : Behaviour
 {
@@ -128,6 +130,31 @@ public class MotionTrace : Behaviour
             _samples.Add(sample);
         }
         _renderers.Clear();
+    }
+
+    public override void OnDestroy()
+    {
+        bool fadesRun = MaterialTools.Exists;
+        foreach (MotionSample s in _samples) Discard(s, fadesRun);
+        _samples.Clear();
+        _remove.Clear();
+        while (_pool.Count > 0) Discard(_pool.Get(), fadesRun);
+        while (_poolMesh.Count > 0) Destroy(_poolMesh.Get());
+        _active = false;
+    }
+
+    /// <summary>Destroys a copy for good: its fade stopped, its object and the mesh it shows gone.</summary>
+    private static void Discard(MotionSample s, bool fadesRun)
+    {
+        if (s.fade is not null)
+        {
+            if (fadesRun) MaterialTools.Instance.StopRoutine(s.fade);
+            s.fade = null;
+        }
+        if (!s.slice.IsAlive()) return;
+        Mesh? mesh = s.slice.GetComponent<MeshFilter>()?.sharedMesh;
+        if (mesh.IsAlive()) Destroy(mesh);
+        Destroy(s.slice);
     }
 
     /// <summary>

@@ -46,6 +46,7 @@ public class BlackboardTests : EngineTest
     [Fact]
     public void An_empty_name_is_refused_with_an_error()
     {
+        ExpectErrors();
         using var log = new LogCapture();
         var bb = new Blackboard();
         bb.Set("", 1, true);
@@ -114,6 +115,7 @@ public class BlackboardTests : EngineTest
     [Fact]
     public void Static_scene_objects_resolve_from_their_names()
     {
+        ExpectErrors();
         using var log = new LogCapture();
         var parent = new GameObject("Waypoints");
         var w2 = new GameObject("W2");

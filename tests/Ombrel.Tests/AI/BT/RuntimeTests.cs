@@ -330,6 +330,7 @@ public class RuntimeTests : EngineTest
     [Fact]
     public void A_tree_without_a_root_logs_once_and_does_nothing()
     {
+        ExpectErrors();
         using var log = new LogCapture();
         var bt = DataObject.CreateInstance<BehaviorTree>();
         bt.OnAwake();
@@ -341,6 +342,7 @@ public class RuntimeTests : EngineTest
     [Fact]
     public void Creating_tasks_by_name_takes_only_task_classes_of_our_assemblies()
     {
+        ExpectErrors();
         using var log = new LogCapture();
         var bt = DataObject.CreateInstance<BehaviorTree>();
         Assert.IsType<Selector>(bt.CreateTask("Ombrel.AI.BT.Selector"));

@@ -67,6 +67,7 @@ public class StoredTreeFuzzTests : EngineTest
     [Fact]
     public void Mutated_trees_always_answer_and_never_build_a_foreign_class()
     {
+        ExpectErrors();
         var parent = new GameObject("Waypoints");
         new GameObject("W1").transform.SetParent(parent.transform);
         var runner = new GameObject("Runner");

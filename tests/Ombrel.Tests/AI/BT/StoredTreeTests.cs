@@ -109,6 +109,7 @@ public class StoredTreeTests : EngineTest
     [InlineData("[1,2]")]
     public void A_task_parameter_text_that_is_not_its_json_fails_the_read(string taskParams)
     {
+        ExpectErrors();
         var (_, ok) = ReadPlaying(Document(Entry(Task(LogTask, 0f, taskParams))));
         Assert.False(ok);
     }
@@ -128,6 +129,7 @@ public class StoredTreeTests : EngineTest
     [Fact]
     public void Missing_parameters_and_positions_are_logged_and_the_created_ones_kept()
     {
+        ExpectErrors();
         using var log = new LogCapture();
         const string xml = "<BehaviorTree BTParams=\"{}\"><Trunk><Task ClassName=\"Ombrel.AI.BT.EntryTask\"><Task ClassName=\"Ombrel.AI.BT.Log\" NodeData=\"{}\"/><Wrong/></Task></Trunk><ApartBranches/></BehaviorTree>";
         var (copy, ok) = ReadPlaying(xml);
@@ -141,6 +143,7 @@ public class StoredTreeTests : EngineTest
     [Fact]
     public void An_unknown_trunk_class_reads_true_without_a_root_and_the_agent_then_runs_nothing()
     {
+        ExpectErrors();
         using var log = new LogCapture();
         BehaviorTreeAsset stored = Store("NoRoot", Document(Task("Game.NoSuchTask", 0f, null, Task(LogTask, 0f, "{\"text\":\"never\"}"))));
         BehaviorTreeAgent agent = Agent("runner", stored);
@@ -156,6 +159,7 @@ public class StoredTreeTests : EngineTest
     [Fact]
     public void An_agent_whose_text_does_not_read_logs_and_runs_nothing()
     {
+        ExpectErrors();
         using var log = new LogCapture();
         BehaviorTreeAgent agent = Agent("runner", Store("Broken", "<BehaviorTree"));
         Frames(2);
@@ -191,6 +195,7 @@ public class StoredTreeTests : EngineTest
     [Fact]
     public void A_missing_referenced_asset_is_logged_and_the_reference_fails()
     {
+        ExpectErrors();
         using var log = new LogCapture();
         var (copy, ok) = ReadPlaying(Document(Entry(Task("Ombrel.AI.BT.BehaviorTreeReference", 0f, "{\"externalBTAssetName\":\"Trees/Gone.xml\"}"))));
         Assert.True(ok);
@@ -243,6 +248,7 @@ public class StoredTreeTests : EngineTest
     [Fact]
     public void References_in_a_cycle_are_not_read_again_and_fail()
     {
+        ExpectErrors();
         using var log = new LogCapture();
         string Ref(string to) => Task("Ombrel.AI.BT.BehaviorTreeReference", 0f, $"{{\"externalBTAssetName\":\"{to}\"}}");
         Store("A", Document(Entry(Ref("B"))));
@@ -258,6 +264,7 @@ public class StoredTreeTests : EngineTest
     [Fact]
     public void A_chain_of_references_stops_at_sixteen_trees()
     {
+        ExpectErrors();
         using var log = new LogCapture();
         for (int i = 0; i < 20; i++)
             Store("T" + i, Document(Entry(Task("Ombrel.AI.BT.BehaviorTreeReference", 0f, $"{{\"externalBTAssetName\":\"T{i + 1}\"}}"))));
@@ -268,6 +275,7 @@ public class StoredTreeTests : EngineTest
     [Fact]
     public void Refused_texts_answer_false_with_an_error()
     {
+        ExpectErrors();
         string deep = Entry(Enumerable.Range(0, 300).Aggregate("", (inner, _) => Task("Ombrel.AI.BT.Inverter", 0f, null, inner)));
         string[] texts =
         [

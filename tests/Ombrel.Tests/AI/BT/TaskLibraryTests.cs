@@ -24,6 +24,7 @@ public class TaskLibraryTests : EngineTest
     [Fact]
     public void Log_writes_one_message_per_tick_and_succeeds()
     {
+        ExpectErrors();
         using var log = new LogCapture();
         var (bt, task) = OneTask<Ombrel.AI.BT.Log>();
         task.taskParams.text = "patrolling";

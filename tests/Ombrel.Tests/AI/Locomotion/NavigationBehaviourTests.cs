@@ -75,6 +75,37 @@ public class NavigationBehaviourTests : EngineTest
     }
 
     [Fact]
+    public void Pursue_with_its_destination_refused_fails_instead_of_arriving()
+    {
+        var pursue = Make<Pursue>();
+        pursue.target = _target;
+        _nav.accept = false;
+        pursue.OnStart();
+        Assert.Equal(LocomotionStatus.FAILURE, pursue.OnUpdate());
+        _nav.accept = true;
+        _nav.remainingAfterSet = 0f;
+        pursue.OnStart();
+        Assert.Equal(LocomotionStatus.SUCCESS, pursue.OnUpdate());
+    }
+
+    [Fact]
+    public void Search_roams_until_it_sees_or_hears_something()
+    {
+        var search = Make<Search>();
+        search.objectLayerMask = Engine.Physics.Physics.AllLayers;
+        search.wanderRate = 0f;
+        search.OnStart();
+        _nav.remainingAfterSet = 10f;
+        Assert.Equal(LocomotionStatus.RUNNING, search.OnUpdate());
+        Assert.Single(_nav.destinations);
+        var thing = new GameObject("thing");
+        thing.transform.position = new Vector3(0f, 0f, 8f);
+        thing.AddComponent<Engine.Physics.SphereCollider>().radius = 0.5f;
+        Assert.Equal(LocomotionStatus.SUCCESS, search.OnUpdate());
+        Assert.Same(thing, search.returnedObject);
+    }
+
+    [Fact]
     public void Behaviours_without_an_agent_fail_and_set_nothing()
     {
         NavMeshLocomotion[] all = [new Seek(), new Pursue(), new Evade(), new Flee(), new Follow(), new Patrol(), new Wander(), new Search(), new Cover()];
