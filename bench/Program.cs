@@ -13,6 +13,21 @@ public static class Program
         if (args.Length > 0 && args[0] == "soak") return BrawlSoak.Run(args[1..]);
         // "loads [COUNT] [SCENE]" loads a scene again and again and prints the heap after each tenth load.
         if (args.Length > 0 && args[0] == "loads") return BrawlSoak.Loads(args[1..]);
+        if (args.Length > 0 && args[0] == "frames")
+        {
+            FrameAllocations.Run(args[1..]);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "brawl")
+        {
+            BrawlFrames.Run(args[1..]);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "astar")
+        {
+            AStarRatios.Run(args[1..]);
+            return 0;
+        }
         // Operations per second reads directly as plans (or paths) per second; the memory diagnoser gives
         // the bytes allocated per call.
         IConfig config = DefaultConfig.Instance

@@ -17,6 +17,11 @@ namespace App;
 ///   --data-dir DIR        the persistent-data directory
 ///   --headless            no window: the same frames at a fixed 1/60 s step, no drawing
 ///   --autoplay            the player is played from a scripted keyboard (walking to enemies, combos, rolls)
+///   --player-at X,Z       an arena stage puts the player there instead of at its own start (pictures at walls and corners)
+///   --tour                a scripted mouse clicks through the screens into stage 1 (splash, menu, story book,
+///                         stage selection, loading), drags the stick and hands over to the autoplay, which plays
+///                         the stage to its end and back to stage selection; with --screenshot FILE each screen's
+///                         picture goes to FILE-splash.png ... FILE-back.png, and the run ends after the last
 ///   --check-image FILE    only check a PNG: exit 1 when it cannot be read or is a single colour
 /// Every way out quits the game the same way (Application.Quit, which saves what is to be saved): the window's
 /// close button, the end of a --frames run, and SIGTERM or SIGINT (Ctrl+C), which end the run after the current
@@ -41,7 +46,9 @@ public static class Program
         public string? DataDir;
         public bool Headless;
         public bool Autoplay;
+        public bool Tour;
         public string? CheckImage;
+        public System.Numerics.Vector3? PlayerAt;
     }
 
     public static int Main(string[] args)
@@ -49,7 +56,7 @@ public static class Program
         if (!TryParse(args, out Options opts, out string? error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: Ravok [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--headless] [--autoplay] [--check-image FILE]");
+            Console.Error.WriteLine("usage: Ravok [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--headless] [--autoplay] [--tour] [--player-at X,Z] [--check-image FILE]");
             return 2;
         }
         if (opts.CheckImage is not null) return CheckImage(opts.CheckImage);
@@ -67,15 +74,22 @@ public static class Program
         try
         {
             ContentCatalog.RegisterAll();
-            string scene = opts.Scene ?? SceneManager.GetSceneNameByBuildIndex(0) ?? "";
+            string scene = opts.Scene ?? ContentCatalog.StartScene;
             if (!SceneManager.IsRegistered(scene))
             {
                 Console.Error.WriteLine($"No scene named \"{scene}\". Scenes: {string.Join(", ", SceneNames())}");
                 return 2;
             }
-            SceneManager.LoadScene(scene);
-            if (opts.Autoplay) StartAutoplay();
-            frames = opts.Headless ? RunHeadless(opts) : RunWindowed(opts);
+            // The scene is built once the window and its fonts are up: pictures that carry words are painted then.
+            void Start()
+            {
+                SceneManager.LoadScene(scene);
+                if (opts.PlayerAt is { } at && !Content.Arena.ArenaStages.PlacePlayer(at))
+                    Console.Error.WriteLine($"--player-at: the scene \"{scene}\" has no player start to move.");
+                if (opts.Autoplay) StartAutoplay();
+                if (opts.Tour) StartTour(opts.Screenshot);
+            }
+            frames = opts.Headless ? RunHeadless(opts, Start) : RunWindowed(opts, Start);
         }
         catch (Exception e)
         {
@@ -119,6 +133,17 @@ public static class Program
     private static bool Running => !Application.isQuitting && _signal == 0;
 
     /// <summary>A pilot that survives the scene loads plays the player's keys on a scripted keyboard.</summary>
+    /// <summary>A tour that survives the scene loads clicks through the screens by a scripted pointer.</summary>
+    private static void StartTour(string? screenshot)
+    {
+        var go = new GameObject("Tour");
+        EngineObject.DontDestroyOnLoad(go);
+        ScreenTour tour = go.AddComponent<ScreenTour>();
+        tour.quitWhenBack = true;
+        if (screenshot is not null)
+            tour.shotPrefix = Path.Combine(Path.GetDirectoryName(screenshot) ?? "", Path.GetFileNameWithoutExtension(screenshot));
+    }
+
     private static void StartAutoplay()
     {
         var pilot = new GameObject("Autoplay");
@@ -132,9 +157,10 @@ public static class Program
             yield return SceneManager.GetSceneNameByBuildIndex(i) ?? "";
     }
 
-    private static int RunHeadless(Options opts)
+    private static int RunHeadless(Options opts, Action start)
     {
         Application.isBatchMode = true;
+        start();
         int limit = opts.Frames >= 0 ? opts.Frames : HeadlessDefaultFrames;
         int frames = 0;
         while (frames < limit && Running)
@@ -146,16 +172,17 @@ public static class Program
         return frames;
     }
 
-    private static int RunWindowed(Options opts)
+    private static int RunWindowed(Options opts, Action start)
     {
         using var window = new RaylibWindow();
         if (!window.IsOpen) return 0;
         using var renderer = new RaylibRenderer();
         GraphicsBackend.Current = renderer;
         Engine.Raylib.UI.UIRenderer.Install(renderer);
-        if (!opts.Autoplay) Engine.Input.Input.Source = new RaylibInput();
+        if (!opts.Autoplay && !opts.Tour) Engine.Input.Input.Source = new RaylibInput();
         Engine.Raylib.Audio.RaylibAudio.TryInstall();
         GuiRenderer.Install();
+        start();
         Action draw = renderer.DrawFrame;
 
         var clock = Stopwatch.StartNew();
@@ -232,6 +259,7 @@ public static class Program
             {
                 case "--headless": opts.Headless = true; break;
                 case "--autoplay": opts.Autoplay = true; break;
+                case "--tour": opts.Tour = true; break;
                 case "--scene": opts.Scene = Next(); if (opts.Scene is null) { error = "--scene needs a name"; return false; } break;
                 case "--screenshot": opts.Screenshot = Next(); if (opts.Screenshot is null) { error = "--screenshot needs a file"; return false; } break;
                 case "--data-dir":
@@ -239,6 +267,18 @@ public static class Program
                     if (!TryDataDir(opts.DataDir, out error)) return false;
                     break;
                 case "--check-image": opts.CheckImage = Next(); if (opts.CheckImage is null) { error = "--check-image needs a file"; return false; } break;
+                case "--player-at":
+                {
+                    string[] xz = (Next() ?? "").Split(',');
+                    if (xz.Length != 2 || !float.TryParse(xz[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                        || !float.TryParse(xz[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float z) || !float.IsFinite(x) || !float.IsFinite(z))
+                    {
+                        error = "--player-at needs two numbers X,Z";
+                        return false;
+                    }
+                    opts.PlayerAt = new System.Numerics.Vector3(x, 0f, z);
+                    break;
+                }
                 case "--frames":
                 {
                     string? v = Next();

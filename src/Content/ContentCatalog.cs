@@ -9,6 +9,9 @@ public static class ContentCatalog
 {
     private static bool _registered;
 
+    /// <summary>The scene the program opens on: the global services, the UI root and its splash.</summary>
+    public const string StartScene = UI.StartScene.Name;
+
     /// <summary>The courtyard demo scene.</summary>
     public const string FirstScene = "Arena";
 
@@ -20,8 +23,10 @@ public static class ContentCatalog
         if (_registered) return;
         _registered = true;
         RegisterResources();
-        Arena.ArenaStages.RegisterAll(); // first: the program opens on stage 1 ("Arena1")
+        UI.StartScene.Register(); // first: the program opens on the splash
+        Arena.ArenaStages.RegisterAll();
         UI.ScreenScenes.Register();
+        UI.InterfaceGallery.Register();
         SceneManager.Register(FirstScene, BuildArena);
         SceneManager.Register("FigureLab", Demo.FigureLab.Build);
         SceneManager.Register(Demo.FighterGallery.SceneName, Demo.FighterGallery.Build);

@@ -59,6 +59,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         public Material Material;
         public float Distance;
         public int Queue;
+        public Bounds World;
     }
 
     private static readonly Comparison<DrawItem> FrontToBack = static (a, b) =>
@@ -335,15 +336,23 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
             {
                 if (gpu.SubCount[s] == 0) continue;
                 Material? m = mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)];
-                if (!m.IsAlive()) m = Material.defaultMaterial;
+                // A particle system without a material still draws soft, blended dots, never opaque squares.
+                if (!m.IsAlive()) m = r is ParticleSystem ? DefaultParticleMaterial : Material.defaultMaterial;
                 if (m!.shader.program == ShaderProgram.Gray) continue; // a full-screen pass, not a surface
-                var item = new DrawItem { Renderer = r, Gpu = gpu, Model = model, SubMesh = s, Material = m, Distance = dist, Queue = m.renderQueue };
+                var item = new DrawItem { Renderer = r, Gpu = gpu, Model = model, SubMesh = s, Material = m, Distance = dist, Queue = m.renderQueue, World = wb };
                 if (m.drawsBlended) _blended.Add(item); else _opaque.Add(item);
             }
         }
         _opaque.Sort(FrontToBack);
         _blended.Sort(BackToFront);
     }
+
+    private static Material? _defaultParticleMaterial;
+
+    /// <summary>What particles without a material of their own are drawn with: the blended soft dot.</summary>
+    private static Material DefaultParticleMaterial => _defaultParticleMaterial.IsAlive()
+        ? _defaultParticleMaterial!
+        : _defaultParticleMaterial = new Material(Shader.Find("Particles/Alpha Blended") ?? Shader.standard) { name = "Default particles" };
 
     private static bool InFrustum(ReadOnlySpan<Vector4> planes, Bounds b)
     {
@@ -372,7 +381,9 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         _scene.Set("u_fogColor", Rgb(RenderSettings.fogColor));
         _scene.Set("u_lightViewProj", lightViewProj);
         float strength = sun is null ? 0f : sun.shadows == LightShadows.Soft ? sun.shadowStrength * 0.9f : sun.shadowStrength;
-        _scene.Set("u_shadow", new Vector4(shadows ? 1f : 0f, strength, 1f / ShadowMapSize, 0.0009f));
+        float bias = sun is null ? 0f : MathF.Max(0f, sun.shadowBias) / ShadowDepthRange;
+        _scene.Set("u_shadow", new Vector4(shadows ? 1f : 0f, strength, 1f / ShadowMapSize, bias));
+        _scene.Set("u_shadowOffset", sun is null ? 0f : MathF.Max(0f, sun.shadowNormalBias) * _shadowTexel);
         if (shadows) BindTexture(_scene, "u_shadowMap", 1, _shadowDepth);
 
         // The nearest point lights to what the camera looks at.
@@ -397,6 +408,44 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         _scene.Set("u_pointCount", count);
         _scene.Set(_scene.Loc("u_pointPos"), _pointPos, MaxPointLights);
         _scene.Set(_scene.Loc("u_pointColor"), _pointColor, MaxPointLights);
+        _framePoints = count;
+        _pointsSet = (1 << count) - 1;
+    }
+
+    // The frame's point lights (above) and, per draw, only those whose range reaches the object's bounds: a light
+    // adds exactly nothing beyond its range, so the others are left out of the per-pixel loop.
+    private int _framePoints, _pointsSet;
+    private readonly Vector4[] _drawPointPos = new Vector4[MaxPointLights];
+    private readonly Vector4[] _drawPointColor = new Vector4[MaxPointLights];
+
+    private void SetPointLightsFor(in Bounds world)
+    {
+        int set = 0;
+        Vector3 min = world.min, max = world.max;
+        for (int i = 0; i < _framePoints; i++)
+        {
+            Vector4 p = _pointPos[i];
+            var c = new Vector3(p.X, p.Y, p.Z);
+            // Interpolated positions may stray from the bounds by rounding: a small margin keeps every light that can reach.
+            float reach = p.W + 0.1f;
+            if (Vector3.DistanceSquared(Vector3.Clamp(c, min, max), c) < reach * reach) set |= 1 << i;
+        }
+        if (set == _pointsSet) return;
+        int n = 0;
+        for (int i = 0; i < _framePoints; i++)
+        {
+            if ((set & (1 << i)) == 0) continue;
+            _drawPointPos[n] = _pointPos[i];
+            _drawPointColor[n] = _pointColor[i];
+            n++;
+        }
+        _scene.Set("u_pointCount", n);
+        if (n > 0)
+        {
+            _scene.Set(_scene.Loc("u_pointPos"), _drawPointPos, MaxPointLights);
+            _scene.Set(_scene.Loc("u_pointColor"), _drawPointColor, MaxPointLights);
+        }
+        _pointsSet = set;
     }
 
     private sealed class PointOrder : IComparer<(Light light, float dist)>
@@ -414,6 +463,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         SetCulling(m.cullMode, mirror);
 
         _scene.Use();
+        SetPointLightsFor(it.World);
         _scene.Set("u_model", it.Model);
         _scene.Set("u_normalMat", Matrix4x4.Invert(it.Model, out Matrix4x4 inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity);
         Vector2 ts = m.mainTextureScale, to = m.mainTextureOffset;
@@ -461,7 +511,23 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
 
     // ---- shadows ----------------------------------------------------------------------------
 
-    /// <summary>Draws the casters' depth as seen from the main light around where the camera looks; returns the light's world-to-clip matrix.</summary>
+    /// <summary>Depth covered by the shadow map along the light, centred on what the camera sees.</summary>
+    private const float ShadowDepthRange = 120f;
+    /// <summary>Farthest distance from the camera whose ground is shadowed.</summary>
+    private const float ShadowReach = 48f;
+
+    private readonly Vector3[] _footprint = new Vector3[8];
+
+    /// <summary>World size of one shadow-map texel in the last frame (for the normal offset).</summary>
+    private float _shadowTexel = 0.05f;
+
+    /// <summary>
+    /// Draws the casters' depth as seen from the main light; returns the light's world-to-clip matrix. The light's
+    /// box is fitted to what the camera sees of the ground and of standing height (the four corner rays of the
+    /// view meeting the planes y = 0 and y = 3, at most <see cref="ShadowReach"/> away), so the map's texels are
+    /// spent where they show; its size moves in half-unit steps and its centre in whole texels, so edges neither
+    /// swim nor crawl as the camera follows.
+    /// </summary>
     private Matrix4x4 DrawShadowMap(Camera cam, View view, Light sun)
     {
         Vector3 dir = Vector3.Normalize(sun.transform.forward);
@@ -469,23 +535,46 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         float reach = 20f;
         if (f.Y < -0.05f) reach = Math.Clamp(-view.Eye.Y / f.Y, 4f, 60f);
         Vector3 focus = view.Eye + f * reach;
-        float radius = Math.Clamp(reach * 1.6f, 8f, 45f);
-        float depthRange = 160f;
-        Vector3 eye = focus - dir * (depthRange * 0.5f);
+        Vector3 eye = focus - dir * (ShadowDepthRange * 0.5f);
         Vector3 up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         Quaternion q = Quaternion.LookRotation(dir, up);
         Matrix4x4 lv = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(q)) * Matrix4x4.CreateScale(1f, 1f, -1f);
+
+        int n = 0;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            Ray ray = cam.ViewportPointToRay(new Vector3((corner & 1) == 0 ? 0f : 1f, (corner & 2) == 0 ? 0f : 1f, 0f));
+            for (int level = 0; level < 2; level++)
+            {
+                float height = level * 3f;
+                float d = ShadowReach;
+                if (ray.direction.Y < -1e-4f) d = MathF.Min(d, (height - ray.origin.Y) / ray.direction.Y);
+                if (d < 0f) d = ShadowReach;
+                _footprint[n++] = ray.origin + ray.direction * d;
+            }
+        }
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 l = Vector3.Transform(_footprint[i], lv);
+            minX = MathF.Min(minX, l.X); maxX = MathF.Max(maxX, l.X);
+            minY = MathF.Min(minY, l.Y); maxY = MathF.Max(maxY, l.Y);
+        }
+        const float margin = 1f;
+        float hx = MathF.Ceiling(((maxX - minX) * 0.5f + margin) * 2f) * 0.5f;
+        float hy = MathF.Ceiling(((maxY - minY) * 0.5f + margin) * 2f) * 0.5f;
+        hx = Math.Clamp(hx, 4f, 45f);
+        hy = Math.Clamp(hy, 4f, 45f);
+        float texelX = 2f * hx / ShadowMapSize, texelY = 2f * hy / ShadowMapSize;
+        float cx = MathF.Round((minX + maxX) * 0.5f / texelX) * texelX;
+        float cy = MathF.Round((minY + maxY) * 0.5f / texelY) * texelY;
+        _shadowTexel = MathF.Max(texelX, texelY);
         Matrix4x4 lp = new(
-            1f / radius, 0, 0, 0,
-            0, 1f / radius, 0, 0,
-            0, 0, -2f / depthRange, 0,
-            0, 0, -1f, 1);
+            1f / hx, 0, 0, 0,
+            0, 1f / hy, 0, 0,
+            0, 0, -2f / ShadowDepthRange, 0,
+            -cx / hx, -cy / hy, -1f, 1);
         Matrix4x4 lvp = lv * lp;
-        // Snap to whole texels so edges do not crawl as the camera moves.
-        Vector4 o = Vector4.Transform(new Vector4(0f, 0f, 0f, 1f), lvp);
-        float half = ShadowMapSize * 0.5f;
-        float sx = (MathF.Round(o.X * half) - o.X * half) / half, sy = (MathF.Round(o.Y * half) - o.Y * half) / half;
-        lvp *= Matrix4x4.CreateTranslation(sx, sy, 0f);
 
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableFramebuffer(_shadowFbo);

@@ -16,6 +16,7 @@ internal static class ShaderSources
         uniform mat4 u_normalMat;
         uniform mat4 u_viewProj;
         uniform mat4 u_lightViewProj;
+        uniform float u_shadowOffset;  // world units along the normal before the shadow lookup
         uniform vec4 u_texST;
         out vec3 v_world;
         out vec3 v_normal;
@@ -29,7 +30,9 @@ internal static class ShaderSources
             v_normal = (vec4(vertexNormal, 0.0) * u_normalMat).xyz;
             v_uv = vertexTexCoord * u_texST.xy + u_texST.zw;
             v_color = vertexColor;
-            v_lightPos = w * u_lightViewProj;
+            vec3 nw = v_normal;
+            float nl = length(nw);
+            v_lightPos = (w + vec4(nl > 1e-6 ? nw / nl * u_shadowOffset : vec3(0.0), 0.0)) * u_lightViewProj;
             gl_Position = w * u_viewProj;
         }
         """;
@@ -69,15 +72,22 @@ internal static class ShaderSources
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -u_lightDir), 0.0, 1.0);
             float bias = u_shadow.w * (1.0 + 3.0 * slope);
-            // Four nearest texels weighted by where the point falls between them: soft edges from four reads.
-            vec2 t = p.xy / u_shadow.z - 0.5;
-            vec2 f = fract(t);
-            vec2 base = (floor(t) + 0.5) * u_shadow.z;
-            float s00 = (p.z - bias > texture(u_shadowMap, base).r) ? 0.0 : 1.0;
-            float s10 = (p.z - bias > texture(u_shadowMap, base + vec2(u_shadow.z, 0.0)).r) ? 0.0 : 1.0;
-            float s01 = (p.z - bias > texture(u_shadowMap, base + vec2(0.0, u_shadow.z)).r) ? 0.0 : 1.0;
-            float s11 = (p.z - bias > texture(u_shadowMap, base + vec2(u_shadow.z, u_shadow.z)).r) ? 0.0 : 1.0;
-            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            // Four bilinear taps a texel apart, each weighing the four nearest texels by where the point falls
+            // between them: a smooth three-texel tent over the edge, with no stair steps along it.
+            float lit = 0.0;
+            for (int k = 0; k < 4; k++)
+            {
+                vec2 o = vec2((k & 1) == 0 ? -0.5 : 0.5, (k & 2) == 0 ? -0.5 : 0.5);
+                vec2 t = p.xy / u_shadow.z - 0.5 + o;
+                vec2 f = fract(t);
+                vec2 base = (floor(t) + 0.5) * u_shadow.z;
+                float s00 = (p.z - bias > texture(u_shadowMap, base).r) ? 0.0 : 1.0;
+                float s10 = (p.z - bias > texture(u_shadowMap, base + vec2(u_shadow.z, 0.0)).r) ? 0.0 : 1.0;
+                float s01 = (p.z - bias > texture(u_shadowMap, base + vec2(0.0, u_shadow.z)).r) ? 0.0 : 1.0;
+                float s11 = (p.z - bias > texture(u_shadowMap, base + vec2(u_shadow.z, u_shadow.z)).r) ? 0.0 : 1.0;
+                lit += mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            }
+            lit *= 0.25;
             return mix(1.0, lit, u_shadow.y);
         }
 

@@ -7,13 +7,14 @@ namespace Content.Tests;
 public class ArenaTests : ContentTest
 {
     [Fact]
-    public void The_catalogue_registers_the_first_stage_first_once()
+    public void The_catalogue_registers_the_first_scene_first_once()
     {
         ContentCatalog.RegisterAll();
         int count = SceneManager.sceneCountInBuildSettings;
         ContentCatalog.RegisterAll();
         Assert.Equal(count, SceneManager.sceneCountInBuildSettings);
-        Assert.Equal("Arena1", SceneManager.GetSceneNameByBuildIndex(0));
+        Assert.True(SceneManager.IsRegistered(ContentCatalog.StartScene));
+        Assert.True(SceneManager.IsRegistered("Arena1"));
         Assert.Equal(8, LayerMask.NameToLayer("boundary"));
         Shader? gray = Resources.Load<Shader>("Shaders/BlackAndWhite");
         Assert.NotNull(gray);

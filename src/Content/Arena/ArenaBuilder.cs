@@ -26,6 +26,14 @@ public sealed class CourtyardOptions
     public bool lanterns = true;
     public bool props = true;
     public bool bamboo = true;
+    /// <summary>What lies beyond the walls: roofs of the castle town, trees, hills and the keep.</summary>
+    public bool surroundings = true;
+    /// <summary>Ground outside the walls (earth, grass or moss).</summary>
+    public Color outerGround = new(0.33f, 0.3f, 0.24f);
+    /// <summary>Foliage of the trees and hedges outside.</summary>
+    public Color foliage = new(0.2f, 0.3f, 0.2f);
+    /// <summary>Height of the wall on the camera's side: low enough that the fixed camera sees over it onto a fighter standing against it.</summary>
+    public float nearWallHeight = 1.05f;
     /// <summary>Seed of the small variations (tile shades and heights).</summary>
     public int seed = 7;
 }
@@ -59,6 +67,7 @@ public static partial class ArenaBuilder
         if (o.lanterns) BuildLanterns(root, o, mats);
         if (o.props) BuildProps(root, o, mats);
         if (o.bamboo) BuildBamboo(root, o, mats, rng);
+        if (o.surroundings) BuildSurroundings(root, o, mats, rng);
         return root;
     }
 
@@ -148,7 +157,6 @@ public static partial class ArenaBuilder
         (string name, Vector3 pos, float yaw)[] sides =
         [
             ("Wall North", new Vector3(0f, 0f, half + t * 0.5f), 0f),
-            ("Wall South", new Vector3(0f, 0f, -half - t * 0.5f), 180f),
             ("Wall East", new Vector3(half + t * 0.5f, 0f, 0f), 90f),
             ("Wall West", new Vector3(-half - t * 0.5f, 0f, 0f), -90f),
         ];
@@ -159,6 +167,38 @@ public static partial class ArenaBuilder
             Part(wall, "Timber", timber, mats.Wood, Vector3.Zero, Quaternion.Identity, BoundaryLayer);
             AddWallCollider(wall, new Vector3(0f, o.wallHeight * 0.5f, 0f), new Vector3(length, o.wallHeight + 0.6f, t));
         }
+        // The camera looks over the south side: a low stone balustrade that hides nobody standing against it.
+        // Its solid is as tall as the other walls, so that nothing thrown or knocked flies over it.
+        GameObject south = Part(root, "Wall South", NearWallMesh(o, length, timberPart: false), mats.Stone,
+            new Vector3(0f, 0f, -half - t * 0.5f), Quaternion.Euler(0f, 180f, 0f), BoundaryLayer);
+        Part(south, "Timber", NearWallMesh(o, length, timberPart: true), mats.Wood, Vector3.Zero, Quaternion.Identity, BoundaryLayer);
+        AddWallCollider(south, new Vector3(0f, o.wallHeight * 0.5f, 0f), new Vector3(length, o.wallHeight + 0.6f, t));
+    }
+
+    /// <summary>The low wall on the camera's side: a stone base, lacquered posts with a rail, a tiled coping.</summary>
+    private static Mesh NearWallMesh(CourtyardOptions o, float length, bool timberPart)
+    {
+        var b = new MeshBuilder();
+        float t = o.wallThickness, h = MathF.Min(o.nearWallHeight, o.wallHeight);
+        int segments = Math.Max(1, (int)MathF.Ceiling(length / 2f));
+        float seg = length / segments;
+        for (int s = 0; s < segments; s++)
+        {
+            float x = -length * 0.5f + (s + 0.5f) * seg;
+            if (!timberPart)
+            {
+                b.AddBox(new Vector3(x, 0.25f, 0f), new Vector3(seg, 0.5f, t + 0.12f), Shade(o.stone, 0.72f));
+                b.AddBox(new Vector3(x, 0.5f + (h - 0.62f) * 0.5f, 0f), new Vector3(seg - 0.04f, h - 0.62f, t * 0.7f), Shade(o.stone, 0.9f));
+            }
+            else
+            {
+                b.AddBox(new Vector3(x - seg * 0.5f, h * 0.5f, 0f), new Vector3(0.18f, h, t * 0.8f), o.timber);
+                b.AddBox(new Vector3(x, h - 0.06f, 0f), new Vector3(seg, 0.12f, t + 0.04f), o.timber);
+                b.AddBox(new Vector3(x, h + 0.04f, 0f), new Vector3(seg, 0.1f, t + 0.2f), o.roof);
+                b.AddBox(new Vector3(x - seg * 0.5f, h + 0.12f, 0f), new Vector3(0.16f, 0.08f, t + 0.24f), o.gold);
+            }
+        }
+        return b.Build(timberPart ? "Near wall rail" : "Near wall stone");
     }
 
     /// <summary>A wall along local x, centred, its inner face toward −z: the plaster with its stone footing, or the timber frame and tiled ridge.</summary>
@@ -214,6 +254,13 @@ public static partial class ArenaBuilder
         b.AddBox(new Vector3(0f, 4.4f, 0f), new Vector3(7.4f, 0.28f, 0.55f), Shade(o.roof, 0.6f));
         b.AddBox(new Vector3(0f, 3.85f, 0f), new Vector3(0.3f, 0.6f, 0.24f), o.lacquer);
         GameObject gate = Part(root, "Gate", b.Build("Gate"), mats.Wood, new Vector3(0f, 0f, z), Quaternion.Identity, BoundaryLayer);
+        foreach (float x in new[] { -2.4f, 2.4f })
+        {
+            var post = new GameObject("Gate Post") { layer = BoundaryLayer };
+            post.transform.SetParent(gate.transform, false);
+            post.transform.localPosition = new Vector3(x, 0f, 0f);
+            AddPropCollider(post, new Vector3(0f, 2.25f, 0f), new Vector3(0.8f, 4.5f, 0.8f));
+        }
 
         b.Clear();
         b.AddBox(new Vector3(0f, 1.55f, 0.15f), new Vector3(4.4f, 3.1f, 0.2f), Shade(o.timber, 1.15f));
@@ -224,6 +271,9 @@ public static partial class ArenaBuilder
                     b.AddSphere(new Vector3(side * (0.55f + 1.1f * j), 0.6f + 0.7f * i, 0.03f), 0.06f, o.gold);
         Part(gate, "Doors", b.Build("Gate doors"), mats.Wood, Vector3.Zero, Quaternion.Identity, BoundaryLayer);
     }
+
+    /// <summary>Height of the veranda's deck and the temple porch: above the controllers' step, so nobody walks up.</summary>
+    public const float DeckHeight = 0.55f;
 
     private static void BuildVeranda(GameObject root, CourtyardOptions o, Materials mats)
     {
@@ -243,14 +293,20 @@ public static partial class ArenaBuilder
             posts.AddBox(new Vector3(cx, 3.1f, z), new Vector3(8.6f, 0.22f, 0.26f), o.lacquer);
             roof.AddBox(new Vector3(cx, 3.45f, z + 1.05f), new Vector3(9.2f, 0.18f, 3.0f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.2f), o.roof);
             roof.AddBox(new Vector3(cx, 3.2f, z - 0.42f), new Vector3(9.3f, 0.14f, 0.2f), Shade(o.roof, 0.7f));
-            roof.AddBox(new Vector3(cx, 0.12f, z + 1.1f), new Vector3(8.8f, 0.24f, 2.6f), Shade(o.timber, 1.3f));
-            GameObject veranda = new GameObject(side < 0 ? "Veranda West" : "Veranda East");
+            // A raised deck (higher than a step) keeps fighters out from under the roof, where the camera could not see them.
+            // It runs on to the side wall, so no gap is left at its end for a body to lie wedged in.
+            float deckFrom = 5.1f, deckTo = half, deckX = side * (deckFrom + deckTo) * 0.5f, deckW = deckTo - deckFrom;
+            roof.AddBox(new Vector3(deckX, DeckHeight * 0.5f, z + 1.1f), new Vector3(deckW, DeckHeight, 2.6f), Shade(o.timber, 1.3f));
+            roof.AddBox(new Vector3(deckX, DeckHeight * 0.5f - 0.02f, z - 0.22f), new Vector3(deckW + 0.1f, DeckHeight - 0.04f, 0.06f), Shade(o.stone, 0.7f));
+            GameObject veranda = new GameObject(side < 0 ? "Veranda West" : "Veranda East") { layer = BoundaryLayer };
             veranda.transform.SetParent(root.transform, false);
+            veranda.transform.localPosition = new Vector3(deckX, 0f, z + 1.1f);
+            AddPropCollider(veranda, new Vector3(0f, DeckHeight * 0.5f, 0f), new Vector3(deckW, DeckHeight, 2.6f));
             for (int k = 0; k < 3; k++)
             {
                 var post = new GameObject("Pillar") { layer = BoundaryLayer };
                 post.transform.SetParent(veranda.transform, false);
-                post.transform.localPosition = new Vector3(side * (5.5f + 4f * k), 0f, z);
+                post.transform.position = new Vector3(side * (5.5f + 4f * k), 0f, z);
                 AddPropCollider(post, new Vector3(0f, 1.6f, 0f), new Vector3(0.5f, 3.2f, 0.5f));
             }
         }
@@ -264,13 +320,15 @@ public static partial class ArenaBuilder
     {
         float h = o.size * 0.5f;
         Mesh body = LanternBody(o);
-        Mesh paper = new MeshBuilder().AddBox(new Vector3(0f, 1.45f, 0f), new Vector3(0.42f, 0.4f, 0.42f), Color.white).Build("Lantern light");
+        Mesh paper = new MeshBuilder().AddBox(new Vector3(0f, 1.45f * LanternScale, 0f), new Vector3(0.42f, 0.4f * LanternScale, 0.42f), Color.white).Build("Lantern light");
+        // Those by the walls stand against them, so no body can lie wedged in a gap behind.
+        const float flush = 0.42f;
         Vector3[] spots =
         [
             new(-6.2f, 0f, 6.6f), new(6.2f, 0f, 6.6f),
-            new(-h + 1.6f, 0f, -h + 1.6f), new(h - 1.6f, 0f, -h + 1.6f),
-            new(-h + 1.6f, 0f, 1.5f), new(h - 1.6f, 0f, 1.5f),
-            new(-h + 1.6f, 0f, h - 4.5f), new(h - 1.6f, 0f, h - 4.5f),
+            new(-h + flush, 0f, -h + flush), new(h - flush, 0f, -h + flush),
+            new(-h + flush, 0f, 1.5f), new(h - flush, 0f, 1.5f),
+            new(-h + flush, 0f, h - 2.5f - flush), new(h - flush, 0f, h - 2.5f - flush),
         ];
         foreach (Vector3 p in spots)
         {
@@ -278,15 +336,18 @@ public static partial class ArenaBuilder
             Part(lantern, "Light", paper, mats.Glow, Vector3.Zero, Quaternion.Identity).GetComponent<MeshRenderer>()!.shadowCasting = false;
             var glow = new GameObject("Glow");
             glow.transform.SetParent(lantern.transform, false);
-            glow.transform.localPosition = new Vector3(0f, 1.45f, 0f);
+            glow.transform.localPosition = new Vector3(0f, 1.45f * LanternScale, 0f);
             Light l = glow.AddComponent<Light>();
             l.type = LightType.Point;
             l.color = new Color(1f, 0.62f, 0.3f);
             l.intensity = 1.5f;
             l.range = 5.5f;
-            AddPropCollider(lantern, new Vector3(0f, 0.9f, 0f), new Vector3(0.8f, 1.8f, 0.8f));
+            AddPropCollider(lantern, new Vector3(0f, 0.9f * LanternScale, 0f), new Vector3(0.8f, 1.8f * LanternScale, 0.8f));
         }
     }
+
+    /// <summary>Height of the stone lanterns against the tall ones of a temple: 1.6 units to the top.</summary>
+    public const float LanternScale = 0.78f;
 
     private static Mesh LanternBody(CourtyardOptions o)
     {
@@ -302,7 +363,9 @@ public static partial class ArenaBuilder
         b.AddBox(new Vector3(0f, 1.72f, 0f), new Vector3(0.92f, 0.12f, 0.92f), Shade(s, 0.85f));
         b.AddBox(new Vector3(0f, 1.84f, 0f), new Vector3(0.62f, 0.14f, 0.62f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f), Shade(s, 0.85f));
         b.AddSphere(new Vector3(0f, 2.0f, 0f), 0.11f, s);
-        return b.Build("Stone lantern");
+        // Squat enough that a fighter standing right behind one stays in the camera's view.
+        var squat = new MeshBuilder().AddMesh(b.Build("Stone lantern"), Matrix4x4.CreateScale(1f, LanternScale, 1f), Color.white);
+        return squat.Build("Stone lantern");
     }
 
     // ---- props and bamboo -------------------------------------------------------------------
@@ -322,7 +385,8 @@ public static partial class ArenaBuilder
             rack.AddCylinder(new Vector3(x, 1.0f, -0.12f), 0.03f, 2.0f, lean, i % 2 == 0 ? new Color(0.45f, 0.32f, 0.2f) : new Color(0.3f, 0.2f, 0.14f));
             if (i % 2 == 0) rack.AddBox(new Vector3(x, 2.05f, 0.06f), new Vector3(0.05f, 0.22f, 0.02f), lean, new Color(0.75f, 0.75f, 0.78f));
         }
-        GameObject rackGo = Part(root, "Weapon Rack", rack.Build("Weapon rack"), mats.Wood, new Vector3(-7.4f, 0f, 2.2f), Quaternion.Euler(0f, -20f, 0f));
+        // Against the north wall between the gate and the veranda: nobody can stand behind it or wedged beside it.
+        GameObject rackGo = Part(root, "Weapon Rack", rack.Build("Weapon rack"), mats.Wood, new Vector3(-3.95f, 0f, o.size * 0.5f - 0.3f), Quaternion.Identity);
         AddPropCollider(rackGo, new Vector3(0f, 0.8f, 0f), new Vector3(2.1f, 1.6f, 0.5f));
 
         var barrel = new MeshBuilder();
@@ -395,6 +459,9 @@ public static partial class ArenaBuilder
         l.intensity = 1.0f;
         l.shadows = LightShadows.Soft;
         l.shadowStrength = 0.7f;
+        // The low sun grazes the floor: a little more bias against acne on the slabs.
+        l.shadowBias = 0.07f;
+        l.shadowNormalBias = 1.5f;
         return l;
     }
 

@@ -19,8 +19,7 @@ public static class GameData
         public string FileName => FilePath + ".csv";
     }
 
-    /// <summary>The tables this content ships. The other kinds (tips, stories) are registered by the content that
-    /// builds the screens, under the same folders.</summary>
+    /// <summary>The tables this content ships.</summary>
     public static readonly Table[] Tables =
     [
         new(AssetDataType.ATTACK_ANIM, "AttackAnim", () => new AssetAttackAnim()),

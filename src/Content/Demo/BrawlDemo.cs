@@ -33,6 +33,7 @@ public static class BrawlDemo
         director.allyHealth = 2500f;
         Camera camera = ArenaBuilder.CreateMainCamera(new Vector3(0f, 13f, -12f), new Vector3(0f, 0f, 0.5f), 50f);
         camera.gameObject.AddComponent<BrawlLabels>();
+        camera.gameObject.AddComponent<BrawlCamera>();
     }
 
     /// <summary>The courtyard and the scene's fight services: the data registry, the stage's list of fighters (its own
@@ -147,11 +148,18 @@ public sealed class BrawlDirector : Behaviour
     }
 }
 
-/// <summary>Writes each brawler's kind, health and current goal above its head.</summary>
+/// <summary>
+/// Writes a short tag over each brawler: its kind and health, and its current goal while it stands clear of the
+/// others. Tags that would cover one another are stacked upward in screen order and the stacked ones are faded,
+/// so a cluster of fighters still reads.
+/// </summary>
 public sealed class BrawlLabels : Behaviour
 {
-    private GUIStyle? _style;
+    private const float Width = 110f, Line = 15f;
+    private GUIStyle? _style, _small;
     private BrawlDirector? _director;
+    private readonly List<(Agent1 agent, Vector2 at)> _tags = new();
+    private readonly List<Rect> _placed = new();
 
     public override void Start() => _director = FindObjectOfType<BrawlDirector>();
 
@@ -160,13 +168,97 @@ public sealed class BrawlLabels : Behaviour
         Camera? cam = Camera.main;
         if (cam is null || !_director.IsAlive()) return;
         _style ??= new GUIStyle(GUI.skin.label) { fontSize = 12, alignment = GUITextAnchor.MiddleCenter };
+        _small ??= new GUIStyle(GUI.skin.label) { fontSize = 10, alignment = GUITextAnchor.MiddleCenter };
+        _tags.Clear();
         foreach (Agent1 a in _director!.Fighters)
         {
-            Vector3 screen = cam.WorldToScreenPoint(a.Position + new Vector3(0f, 2.3f * a.transform.lossyScale.Y, 0f));
+            Vector3 screen = cam.WorldToScreenPoint(a.Position + new Vector3(0f, 2.2f * a.transform.lossyScale.Y, 0f));
             if (screen.Z <= 0f) continue;
-            string goal = a.Decision is DecisionGOAP d && d.Planner.CurGoal is { } g ? ((GOAPGoalType1)g.GOAPGoalType).ToString() : "";
-            string text = $"{a.agentType} {Math.Max(0, (int)a.BlackBoard.health)}\n{goal}";
-            GUI.Label(new Rect(screen.X - 70f, Screen.height - screen.Y - 16f, 140f, 32f), text, _style);
+            _tags.Add((a, new Vector2(screen.X, Screen.height - screen.Y)));
         }
+        // Lowest on screen (nearest the camera) first: it keeps its place, those behind move up.
+        _tags.Sort((l, r) => r.at.Y.CompareTo(l.at.Y));
+        _placed.Clear();
+        Color was = GUI.color;
+        foreach ((Agent1 a, Vector2 at) in _tags)
+        {
+            var rect = new Rect(at.X - Width * 0.5f, at.Y - Line, Width, Line);
+            bool stacked = false;
+            for (int i = 0; i < _placed.Count; i++)
+                if (_placed[i].Overlaps(rect))
+                {
+                    rect.y = _placed[i].y - Line - 1f;
+                    stacked = true;
+                    i = -1;   // look again from the start at the new place
+                }
+            bool roomForGoal = !stacked && !Covers(new Rect(rect.x, rect.y + Line, Width, Line));
+            _placed.Add(rect);
+            GUI.color = new Color(1f, 1f, 1f, stacked ? 0.55f : 1f);
+            GUI.Label(rect, $"{Short(a.agentType)} {Math.Max(0, (int)a.BlackBoard.health)}", _style);
+            if (roomForGoal && a.Decision is DecisionGOAP d && d.Planner.CurGoal is { } g)
+            {
+                var goal = new Rect(rect.x, rect.y + Line - 2f, Width, Line - 3f);
+                _placed.Add(goal);
+                GUI.color = new Color(1f, 1f, 1f, 0.7f);
+                GUI.Label(goal, ((GOAPGoalType1)g.GOAPGoalType).ToString().ToLowerInvariant().Replace('_', ' '), _small);
+            }
+        }
+        GUI.color = was;
+    }
+
+    private bool Covers(Rect r)
+    {
+        foreach (Rect p in _placed)
+            if (p.Overlaps(r)) return true;
+        return false;
+    }
+
+    /// <summary>A kind's name in a word or two.</summary>
+    public static string Short(AgentType type) => type switch
+    {
+        AgentType.SWORD_MAN => "Sword",
+        AgentType.SWORD_MAN_BLUE => "Sword (blue)",
+        AgentType.PEASANT => "Peasant",
+        AgentType.PEASANT_ORANGE => "Peasant (orange)",
+        AgentType.DOUBLE_SWORDS_MAN => "Two swords",
+        AgentType.ARCHER => "Archer",
+        AgentType.NINJA => "Ninja",
+        AgentType.MINI_BOSS => "Mini boss",
+        AgentType.BOSS_OROCHI => "Orochi",
+        AgentType.RAVOK => "Ravok",
+        AgentType.BUDDY => "Ally",
+        AgentType.PLAYER => "Player",
+        _ => type.ToString(),
+    };
+}
+
+/// <summary>Keeps the whole brawl in view: the camera follows the middle of the living fighters and rises as they spread.</summary>
+public sealed class BrawlCamera : Behaviour
+{
+    public Vector3 offset = new(0f, 13f, -12f);
+    public float speed = 2f;
+    private BrawlDirector? _director;
+
+    public override void Start() => _director = FindObjectOfType<BrawlDirector>();
+
+    public override void LateUpdate()
+    {
+        if (!_director.IsAlive()) return;
+        Vector3 sum = Vector3.Zero;
+        int n = 0;
+        foreach (Agent1 a in _director!.Fighters)
+        {
+            sum += a.Position;
+            n++;
+        }
+        if (n == 0) return;
+        Vector3 centre = sum / n;
+        float spread = 0f;
+        foreach (Agent1 a in _director.Fighters) spread = MathF.Max(spread, Vector3.Distance(a.Position, centre));
+        float k = Math.Clamp(spread / 7f, 1f, 1.6f);
+        Vector3 want = centre + offset * k;
+        float f = MathF.Min(1f, Time.deltaTime * speed);
+        transform.position = Vector3.Lerp(transform.position, want, f);
+        transform.LookAt(centre);
     }
 }

@@ -82,6 +82,7 @@ public static class FighterTemplates
         fsm.defFSMState = AnimFSMStateType.IDLE;
         FighterDecisions.Apply(kind.Type, go.AddComponent<DecisionGOAP>(), agent.BlackBoard);
         go.AddComponent<BuffMgr>();
+        go.AddComponent<BodyInBounds>();
         if (kind.AfterImages) go.AddComponent<MotionTrace>().target = go;
         Effects.FeedbackContent.Dress(go, kind.Type);
         if (kind.IsPlayer)
@@ -89,12 +90,27 @@ public static class FighterTemplates
             go.AddComponent<PlayerOrder>();
             go.AddComponent<PlayerInput1>();
             go.AddComponent<PlayerComboMgr>();
+            PlayerMark(go.transform);
         }
 
         Dust(go.transform, "rollTust", scale, burst: 18, speed: 1.6f);
         Dust(go.transform, "flashTust", scale, burst: 26, speed: 3f);
         WhirlWind(go.transform, scale);
         return go;
+    }
+
+    /// <summary>A thin gold ring on the ground round the player's feet, so he is found at a glance in a crowd.</summary>
+    private static void PlayerMark(Transform player)
+    {
+        var go = new GameObject("PlayerMark");
+        go.transform.SetParent(player, false);
+        var b = new MeshBuilder();
+        b.AddRing(new Vector3(0f, 0.03f, 0f), 0.52f, 0.6f, new Color(1f, 0.8f, 0.3f), 40);
+        b.AddRing(new Vector3(0f, 0.028f, 0f), 0.6f, 0.66f, new Color(0.55f, 0.08f, 0.1f), 40);
+        go.AddComponent<MeshFilter>().sharedMesh = b.Build("Player mark");
+        MeshRenderer r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = new Material(Shader.Find("Unlit/Color")!) { name = "Player mark", color = Color.white };
+        r.shadowCasting = false;
     }
 
     /// <summary>The idle a kind stands in with its weapon drawn.</summary>
@@ -125,6 +141,7 @@ public static class FighterTemplates
         ps.playOnAwake = false;
         ps.loop = false;
         ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.sharedMaterial = Effects.EffectLooks.Blended(name);
         return ps;
     }
 

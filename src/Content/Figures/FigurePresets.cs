@@ -9,12 +9,16 @@ public static class FigurePresets
 
     private static readonly FigurePalette Base = FigurePalette.Default;
 
-    /// <summary>The player: dark crimson with a gold sash, katana.</summary>
+    /// <summary>
+    /// The player: dark crimson with a gold sash and headband over a black hakama, katana. The long hakama and the
+    /// bare topknot give him a silhouette no enemy has (the red sword men wear helmets, shoulder plates and
+    /// trousers), and the black and gold read against every stage's floor, the red hall's included.
+    /// </summary>
     public static FigureDesign Player => new()
     {
         Name = "Player",
-        Palette = Base with { Top = C(0.46f, 0.07f, 0.09f), Bottom = C(0.22f, 0.1f, 0.11f), Sash = C(0.9f, 0.7f, 0.22f), Belt = C(0.1f, 0.06f, 0.05f) },
-        Gear = FigureGear.Sash | FigureGear.Headband | FigureGear.Scabbard | FigureGear.Bracers,
+        Palette = Base with { Top = C(0.5f, 0.05f, 0.12f), Bottom = C(0.07f, 0.06f, 0.08f), Sash = C(0.98f, 0.76f, 0.2f), Belt = C(0.1f, 0.06f, 0.05f) },
+        Gear = FigureGear.Robe | FigureGear.Sash | FigureGear.Headband | FigureGear.Scabbard | FigureGear.Bracers,
         Hair = HairStyle.Topknot,
         RightHand = WeaponKind.Katana,
     };

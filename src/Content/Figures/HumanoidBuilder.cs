@@ -277,6 +277,12 @@ public static class HumanoidBuilder
         return back;
     }
 
+    /// <summary>The polished edge of a blade: brighter than any steel, so the blade's line shows against every floor.</summary>
+    private static readonly Color Edge = new(1f, 1f, 0.97f);
+
+    /// <summary>The flat of a blade, a little darker than its palette colour so that the edge stands out on it.</summary>
+    private static Color Steel(Color c) => new(c.r * 0.72f, c.g * 0.74f, c.b * 0.78f, c.a);
+
     private static GameObject? Weapon(WeaponKind kind, Transform attach, FigureDesign design, Material mat, List<Renderer> renderers)
     {
         if (kind == WeaponKind.None) return null;
@@ -288,15 +294,19 @@ public static class HumanoidBuilder
             case WeaponKind.Katana:
                 m.Prism(new Vector3(0f, 0f, -0.17f), new Vector3(0f, 0f, 0.06f), 6, 0.018f, 0.017f, p.Hilt);
                 m.Prism(new Vector3(0f, 0f, 0.06f), new Vector3(0f, 0f, 0.075f), 8, 0.046f, 0.046f, p.Sash);
-                m.Prism(new Vector3(0f, 0f, 0.075f), new Vector3(0f, 0.012f, 0.5f), 4, 0.021f, 0.019f, p.Blade, new Vector2(0.28f, 1f));
-                m.Prism(new Vector3(0f, 0.012f, 0.5f), new Vector3(0f, 0.036f, 0.84f), 4, 0.019f, 0.004f, p.Blade, new Vector2(0.28f, 1f));
+                // Wide enough to read from the arena camera, with a bright cutting edge along the steel.
+                m.Prism(new Vector3(0f, 0f, 0.075f), new Vector3(0f, 0.012f, 0.5f), 4, 0.034f, 0.031f, Steel(p.Blade), new Vector2(0.22f, 1f));
+                m.Prism(new Vector3(0f, 0.012f, 0.5f), new Vector3(0f, 0.036f, 0.84f), 4, 0.031f, 0.006f, Steel(p.Blade), new Vector2(0.22f, 1f));
+                m.Prism(new Vector3(0f, -0.03f, 0.08f), new Vector3(0f, -0.012f, 0.78f), 4, 0.012f, 0.008f, Edge, new Vector2(0.5f, 1f));
                 tip = new Vector3(0f, 0.036f, 0.84f);
                 break;
             case WeaponKind.Sword:
                 m.Prism(new Vector3(0f, 0f, -0.1f), new Vector3(0f, 0f, 0.05f), 6, 0.017f, 0.016f, p.Hilt);
                 m.Box(new Vector3(0f, 0f, 0.058f), new Vector3(0.03f, 0.12f, 0.018f), p.Sash);
-                m.Prism(new Vector3(0f, 0f, 0.066f), new Vector3(0f, 0f, 0.55f), 4, 0.024f, 0.016f, p.Blade, new Vector2(0.28f, 1f));
-                m.Prism(new Vector3(0f, 0f, 0.55f), new Vector3(0f, 0f, 0.62f), 4, 0.016f, 0f, p.Blade, new Vector2(0.28f, 1f));
+                m.Prism(new Vector3(0f, 0f, 0.066f), new Vector3(0f, 0f, 0.55f), 4, 0.036f, 0.026f, Steel(p.Blade), new Vector2(0.22f, 1f));
+                m.Prism(new Vector3(0f, 0f, 0.55f), new Vector3(0f, 0f, 0.62f), 4, 0.026f, 0f, Steel(p.Blade), new Vector2(0.22f, 1f));
+                m.Prism(new Vector3(0f, -0.03f, 0.07f), new Vector3(0f, -0.02f, 0.56f), 4, 0.01f, 0.008f, Edge, new Vector2(0.5f, 1f));
+                m.Prism(new Vector3(0f, 0.03f, 0.07f), new Vector3(0f, 0.02f, 0.56f), 4, 0.01f, 0.008f, Edge, new Vector2(0.5f, 1f));
                 tip = new Vector3(0f, 0f, 0.62f);
                 break;
             case WeaponKind.Bow:

@@ -89,7 +89,7 @@ public static class ArenaDisplayTemplate
         RectTransform panel = Rect(name, root, new Vector2(left ? 0f : 1f, 1f), new Vector2(sx * 200f, -56f), new Vector2(360f, 96f));
         RectTransform head = Rect("Head", panel, Centre, new Vector2(sx * -132f, 0f), new Vector2(88f, 88f));
         Img(Rect("Frame", panel, Centre, new Vector2(sx * -132f, 0f), new Vector2(96f, 96f)), a.GetSprite("head_frame")).transform.SetAsFirstSibling();
-        Img(head, null);
+        Img(head, a.GetSprite("head_unknown"));
         Slider hp = Bar("HP", panel, Centre, new Vector2(sx * 46f, 8f), new Vector2(260f, 28f), a.GetSprite("hp_frame"), a.GetSprite(left ? "hp_fill" : "hp_fill_target"), new Vector2(5f, 5f));
         if (!left) hp.direction = Slider.Direction.RightToLeft;
         RectTransform dead = Rect("Dead", hp.transform, Centre, Vector2.Zero, new Vector2(62f, 52f));
@@ -136,7 +136,7 @@ public static class ArenaDisplayTemplate
 
     private static void ArcMenu(RectTransform root, SpriteAtlas a)
     {
-        RectTransform panel = Rect("ArcView", root, new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(520f, 520f));
+        RectTransform panel = Rect("ArcView", root, new Vector2(0f, 0.5f), new Vector2(40f, -30f), new Vector2(520f, 520f));
         RectTransform hot = Rect("HotSpot", panel, Centre, new Vector2(150f, 0f), new Vector2(260f, 470f));
         Img(hot, a.GetSprite("arc_track"), raycast: true, color: new Color(1f, 1f, 1f, 0.9f));
         hot.sizeDelta = new Vector2(470f, 470f);
@@ -150,7 +150,7 @@ public static class ArenaDisplayTemplate
         arc.foldDir = ArcView.FoldDirection.TO_LEFT;
         foreach ((string name, string sprite) in new[] { ("BtnSkill", "arc_skill"), ("BtnItem", "arc_item"), ("BtnAbout", "arc_about"), ("BtnFace", "arc_face"), ("BtnQuit", "arc_quit") })
             arc.cells.Add(Btn(name, content, Centre, Vector2.Zero, new Vector2(84f, 84f), a.GetSprite(sprite)).gameObject);
-        Button sw = Btn("BtnSwitch", panel, Centre, new Vector2(-10f, 160f), new Vector2(76f, 76f), a.GetSprite("arc_switch"));
+        Button sw = Btn("BtnSwitch", panel, Centre, new Vector2(0f, 270f), new Vector2(76f, 76f), a.GetSprite("arc_switch"));
         arc.btnSwitch = sw;
     }
 }

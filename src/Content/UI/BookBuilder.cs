@@ -11,13 +11,15 @@ namespace Content.UI;
 /// Builds a page-flip book under a parent: the book panel (centred pivot at anchored (0, 0), which the automatic
 /// turn counts on), the two still pages (pivots at their bottom-left corners, the left at the book's corner, the
 /// right at the spine), the two masks that clip the turning page and the page beneath, the two sides of the
-/// turning page, their shadows and the two corner hot spots.
+/// turning page, their shadows (darkest at the fold) and the two corner hot spots, all clipped to the book.
 /// </summary>
 public static class BookBuilder
 {
     public static FlipPage Build(Transform parent, string name, Vector2 size, List<Sprite?> papers, bool interactable)
     {
         RectTransform panel = Rect(name, parent, Centre, Vector2.Zero, size);
+        // Nothing of a turning page or its shadow shows outside the book.
+        panel.gameObject.AddComponent<RectMask2D>();
         float w = size.X, h = size.Y, pw = (w - 1f) / 2f;
         SpriteAtlas? atlas = Resources.Load<SpriteAtlas>(UIArt.ScreenAtlasPath);
         Sprite? shadowSprite = atlas?.GetSprite("page_shadow");
@@ -45,8 +47,8 @@ public static class BookBuilder
         book.shadowLTR.rectTransform!.localScale = new Vector3(-1f, 1f, 1f);
         book.shadow.gameObject.SetActive(false);
         book.shadowLTR.gameObject.SetActive(false);
-        book.leftHotSpot = HotSpot(panel, "LeftHotSpot", new Vector2(-w / 2f, -h / 2f), Vector2.Zero);
-        book.rightHotSpot = HotSpot(panel, "RightHotSpot", new Vector2(w / 2f, -h / 2f), new Vector2(1f, 0f));
+        book.leftHotSpot = HotSpot(panel, "LeftHotSpot", new Vector2(-w / 2f, -h / 2f), Vector2.Zero, interactable);
+        book.rightHotSpot = HotSpot(panel, "RightHotSpot", new Vector2(w / 2f, -h / 2f), new Vector2(1f, 0f), interactable);
         book.papers.AddRange(papers);
         book.interactable = interactable;
         panel.gameObject.SetActive(wasActive);
@@ -54,10 +56,10 @@ public static class BookBuilder
     }
 
     // A corner the player drags: an invisible square that takes the pointer, with a faint fold drawn on it.
-    private static Image HotSpot(RectTransform panel, string name, Vector2 pos, Vector2 pivot)
+    private static Image HotSpot(RectTransform panel, string name, Vector2 pos, Vector2 pivot, bool shown)
     {
         RectTransform rt = Rect(name, panel, Centre, pos, new Vector2(90f, 90f), pivot);
-        Image img = Img(rt, null, raycast: true, color: new Color(0.35f, 0.2f, 0.1f, 0.12f));
+        Image img = Img(rt, null, raycast: true, color: new Color(0.35f, 0.2f, 0.1f, shown ? 0.12f : 0f));
         rt.gameObject.AddComponent<EventTrigger>();
         return img;
     }

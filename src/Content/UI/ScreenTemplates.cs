@@ -68,7 +68,7 @@ public static class ScreenTemplates
         back.fillAmount = 0f;
         Label(bg, "Title", MenuTitle, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(600f, 160f), 128, PaleGold);
         Label(bg, "Subtitle", MenuSubtitle, new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(700f, 50f), 30, Gold);
-        RectTransform trace = Rect("SwordTrace", bg, Centre, new Vector2(0f, 60f), new Vector2(900f, 220f));
+        RectTransform trace = Rect("SwordTrace", bg, Centre, new Vector2(0f, -10f), new Vector2(900f, 220f));
         Img(trace, Atlas.GetSprite("sword_trace"));
         Btn("BtnEnter", bg, new Vector2(0.5f, 0f), new Vector2(0f, 210f), new Vector2(320f, 72f), Atlas.GetSprite("btn_plate"), EnterLabel, UISoundRecipes.SwordFlash, sliced: true, fontSize: 30);
         Btn("BtnExit", bg, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(240f, 60f), Atlas.GetSprite("btn_plate_dark"), ExitLabel, sliced: true);

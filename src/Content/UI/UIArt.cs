@@ -36,15 +36,64 @@ public static class UIArt
 
     public static void Register()
     {
-        Resources.Register(CombatAtlasPath, BuildCombatAtlas);
-        Resources.Register(ScreenAtlasPath, BuildScreenAtlas);
-        Resources.Register(NumFontPath, BuildNumFont);
-        Resources.Register(StoryPapersPath, () => new PaperSet { papers = BuildStoryPapers() });
-        Resources.Register(StagePapersPath, () => new PaperSet { papers = BuildStagePapers() });
+        Resources.Register(CombatAtlasPath, () => Painted(CombatAtlasPath, () => AtlasSprites(BuildCombatAtlas()), list => ToAtlas(CombatAtlasPath, list)));
+        Resources.Register(ScreenAtlasPath, () => Painted(ScreenAtlasPath, () => AtlasSprites(BuildScreenAtlas()), list => ToAtlas(ScreenAtlasPath, list)));
+        Resources.Register(NumFontPath, () => Painted(NumFontPath, () => BuildNumFont().numSprites.ToList(), list =>
+        {
+            var asset = new NumFontAsset { name = NumFontPath };
+            for (int i = 0; i < asset.numSprites.Length && i < list.Count; i++) asset.numSprites[i] = list[i];
+            return asset;
+        }));
+        Resources.Register(StoryPapersPath, () => Painted(StoryPapersPath, BuildStoryPapers, list => new PaperSet { papers = list }));
+        Resources.Register(StagePapersPath, () => Painted(StagePapersPath, BuildStagePapers, list => new PaperSet { papers = list }));
         foreach (string s in new[] { WinWord, FailWord, BossWord, TodoWord, DrunkWord, BeatWord, DeadWord, PassedWord, PauseWord, "0123456789" })
             Engine.UI.FontService.RegisterText(s);
         foreach (var (_, n) in ComboBanners) Engine.UI.FontService.RegisterText(n);
         foreach (string s in StageNames) Engine.UI.FontService.RegisterText(s);
+    }
+
+    // ---- painting once --------------------------------------------------------------------------------
+
+    /// <summary>A painted sprite's pixels, kept for the run so that a set is painted once however often it is loaded.</summary>
+    private sealed record PaintedSprite(string Name, int Width, int Height, Color32[] Pixels, Vector4 Border);
+
+    private static readonly Dictionary<string, List<PaintedSprite?>> PaintedSets = new();
+
+    /// <summary>The sprites of a set: painted by <paramref name="paint"/> the first time (when the font's glyphs are
+    /// at hand, the words included), then remade from the kept pixels; <paramref name="wrap"/> makes the asset.</summary>
+    private static T Painted<T>(string key, Func<List<Sprite?>> paint, Func<List<Sprite?>, T> wrap)
+    {
+        // Pictures painted without the font's glyphs (no window) carry no words: they are kept apart.
+        if (Engine.UI.Font.defaultFont.texture is null) key += " (no glyphs)";
+        if (PaintedSets.TryGetValue(key, out List<PaintedSprite?>? kept))
+            return wrap(kept.Select(k => k is null ? null : Remake(k)).ToList());
+        List<Sprite?> sprites = paint();
+        PaintedSets[key] = sprites.Select(sp => sp?.texture is { } t ? new PaintedSprite(sp.name, t.width, t.height, t.GetPixels32(), sp.border) : null).ToList();
+        return wrap(sprites);
+    }
+
+    private static Sprite Remake(PaintedSprite k)
+    {
+        var tex = new Texture2D(k.Width, k.Height) { name = k.Name, wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
+        tex.SetPixels32(k.Pixels);
+        tex.Apply();
+        Sprite s = Sprite.Create(tex, new Rect(0, 0, k.Width, k.Height), new Vector2(0.5f), 100f, k.Border);
+        s.name = k.Name;
+        return s;
+    }
+
+    private static List<Sprite?> AtlasSprites(SpriteAtlas atlas)
+    {
+        var all = new Sprite[atlas.spriteCount];
+        atlas.GetSprites(all);
+        return [.. all];
+    }
+
+    private static SpriteAtlas ToAtlas(string path, List<Sprite?> sprites)
+    {
+        var atlas = new SpriteAtlas(path);
+        foreach (Sprite? s in sprites) if (s is not null) atlas.Add(s);
+        return atlas;
     }
 
     // ---- the combat atlas -------------------------------------------------------------------------
@@ -71,6 +120,7 @@ public static class UIArt
         atlas.Add(new Picture(64, 16).Fill((_, v) => new Color(0.9f * (0.75f + 0.25f * v), 0.12f, 0.08f, 1f)).ToSprite("hp_fill"));
         atlas.Add(new Picture(64, 16).Fill((_, v) => new Color(0.95f * (0.75f + 0.25f * v), 0.55f, 0.12f, 1f)).ToSprite("hp_fill_target"));
         atlas.Add(HeadFrame("head_frame"));
+        atlas.Add(new Picture(96, 96).Disc(48, 48, 44, new Color(0.16f, 0.13f, 0.12f, 1f)).Disc(48, 58, 16, new Color(0.3f, 0.26f, 0.24f, 1f)).Disc(48, 14, 30, new Color(0.3f, 0.26f, 0.24f, 1f)).ToSprite("head_unknown"));
         atlas.Add(WordMark("dead_mark", DeadWord, 48, new Color(0.95f, 0.9f, 0.85f, 1f), Lacquer));
         atlas.Add(RoundButton("btn_x", "X", Lacquer));
         atlas.Add(RoundButton("btn_o", "O", new Color(0.12f, 0.22f, 0.42f, 1f)));
@@ -340,7 +390,7 @@ public static class UIArt
     {
         var atlas = new SpriteAtlas(ScreenAtlasPath);
         atlas.Add(SplashSeal("stamp"));
-        atlas.Add(new Picture(320, 180).Fill(MenuBackdrop).ToSprite("menu_back"));
+        atlas.Add(new Picture(640, 360).Fill(MenuBackdrop).ToSprite("menu_back"));
         atlas.Add(new Picture(64, 180).Fill((u, v) => new Color(0.05f, 0.03f, 0.03f, 1f) with { r = 0.05f + 0.05f * u }).Stroke(new Vector2(60, 0), new Vector2(60, 180), 4, 4, Gold).ToSprite("cover"));
         atlas.Add(SwordTrace("sword_trace"));
         atlas.Add(TextButton("btn_plate", Lacquer));
@@ -352,7 +402,7 @@ public static class UIArt
         atlas.Add(new Picture(512, 32).Fill((u, v) => new Color(0.08f, 0.06f, 0.05f, 0.9f)).Frame(1, 1, 511, 31, 8, 2, Gold).ToSprite("bar_back", new Vector4(12)));
         atlas.Add(new Picture(64, 20).Fill((u, v) => new Color(0.85f * (0.7f + 0.3f * v), 0.62f * (0.7f + 0.3f * v), 0.2f, 1f)).ToSprite("bar_fill"));
         atlas.Add(BookCover("book_cover"));
-        atlas.Add(new Picture(64, 256).Fill((u, v) => new Color(0, 0, 0, 0.35f * (1f - u))).ToSprite("page_shadow"));
+        atlas.Add(new Picture(64, 256).Fill((u, v) => new Color(0.1f, 0.06f, 0.03f, 0.32f * u * u)).ToSprite("page_shadow"));
         atlas.Add(new Picture(8, 8).Fill((_, _) => new Color(1, 1, 1, 1)).ToSprite("white"));
         return atlas;
     }

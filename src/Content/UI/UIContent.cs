@@ -9,12 +9,9 @@ namespace Content.UI;
 /// </summary>
 public static class UIContent
 {
-    private static bool _registered;
-
+    /// <summary>Registers everything (again: the registrations replace earlier ones).</summary>
     public static void Register()
     {
-        if (_registered) return;
-        _registered = true;
         UIArt.Register();
         ScreenTemplates.Register();
         ArenaDisplayTemplate.Register();

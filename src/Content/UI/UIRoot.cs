@@ -20,8 +20,9 @@ public static class UIRoot
         UIType.VIEW_ARENA, UIType.VIEW_ITEM, UIType.VIEW_SKILL, UIType.VIEW_FACE, UIType.VIEW_ABOUT, UIType.VIEW_DRAMA_DIALOG,
     ];
 
-    /// <summary>Builds the root (under <paramref name="parent"/> when given); the component starts the screens when it starts.</summary>
-    public static UIFacadeComponent Build(Transform? parent = null)
+    /// <summary>Builds the root (under <paramref name="parent"/> when given); the component starts the screens when it
+    /// starts. Without the splash (an arena started on its own) the in-fight display opens once the screens are built.</summary>
+    public static UIFacadeComponent Build(Transform? parent = null, bool withSplash = true)
     {
         var go = new GameObject(Name, typeof(RectTransform));
         if (parent is not null) go.transform.SetParent(parent, false);
@@ -31,7 +32,22 @@ public static class UIRoot
         canvas.sortingOrder = 20;
         UIFacadeComponent ui = go.AddComponent<UIFacadeComponent>();
         ui.UICanvas = canvas;
-        ui.UIViews.AddRange(Screens);
+        ui.UIViews.AddRange(withSplash ? Screens : Screens.Where(s => s != UIType.VIEW_SPLASH));
+        go.AddComponent<ScreenKeys>();
+        if (!withSplash) go.AddComponent<OpenInFightDisplay>();
+        var events = new GameObject("EventSystem");
+        events.transform.SetParent(go.transform, false);
+        events.AddComponent<EventSystem>();
         return ui;
+    }
+}
+
+/// <summary>Opens the in-fight display in its first frame, once the UI root has built the screens (an arena started on its own).</summary>
+public sealed class OpenInFightDisplay : Behaviour
+{
+    public override void Update()
+    {
+        enabled = false;
+        if (Ombrel.UI.View.Get((int)UIType.VIEW_ARENA) is { Visible: false } arena) arena.Open(false);
     }
 }

@@ -44,7 +44,11 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
     [NonSerialized] private readonly List<AnimationState> _active = new();
     [NonSerialized] private readonly List<AnimationState> _ending = new();
     [NonSerialized] private readonly List<QueuedPlay> _queue = new();
-    [NonSerialized] private readonly List<PendingEvent> _pendingEvents = new();
+    [NonSerialized] private List<PendingEvent> _pendingEvents = new();
+    // The events being delivered (they trade places with the pending list) and the receivers of one event.
+    [NonSerialized] private List<PendingEvent> _deliveredEvents = new();
+    [NonSerialized] private readonly List<Behaviour> _receivers = new();
+    [NonSerialized] private bool _delivering;
     [NonSerialized] private HashSet<string>? _warned;
 
     /// <summary>Most fading-out copies of restarted clips kept at once; the faintest gives way.</summary>
@@ -514,43 +518,106 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
 
     private void Pend(AnimationEvent e, AnimationState s) => _pendingEvents.Add(new PendingEvent { Event = e, State = s });
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> EventMethods = new();
+    /// <summary>A receiver's event method, bound once per type and name: it is called with the receiver and the event.</summary>
+    private static readonly Dictionary<(Type, string), Action<Component, AnimationEvent>?> EventMethods = new();
 
     private void DeliverEvents()
     {
         if (_pendingEvents.Count == 0) return;
-        PendingEvent[] batch = _pendingEvents.ToArray();
-        _pendingEvents.Clear();
-        foreach (PendingEvent p in batch)
+        // Events raised while these are delivered wait for the next delivery. A delivery from inside a
+        // receiver gets lists of its own.
+        bool nested = _delivering;
+        List<PendingEvent> batch;
+        if (nested) batch = new List<PendingEvent>(_pendingEvents);
+        else
         {
-            p.Event.animationState = p.State;
-            bool found = false;
-            foreach (Component c in gameObject.GetComponents<Behaviour>())
+            batch = _pendingEvents;
+            _pendingEvents = _deliveredEvents;
+            _deliveredEvents = batch;
+        }
+        _pendingEvents.Clear();
+        _delivering = true;
+        try
+        {
+            List<Behaviour> receivers = nested ? new List<Behaviour>() : _receivers;
+            for (int i = 0; i < batch.Count; i++)
             {
-                if (!c.IsAlive()) continue;
-                MethodInfo? mi = EventMethod(c.GetType(), p.Event.functionName);
-                if (mi is null) continue;
-                found = true;
-                object?[]? args = mi.GetParameters() is [var par] ? [EventArgument(par.ParameterType, p.Event)] : null;
-                Runtime.SafeCall(c, x => mi.Invoke(x, args));
+                PendingEvent p = batch[i];
+                p.Event.animationState = p.State;
+                bool found = false;
+                gameObject.GetComponents(receivers);
+                for (int r = 0; r < receivers.Count; r++)
+                {
+                    Behaviour c = receivers[r];
+                    if (!c.IsAlive()) continue;
+                    Action<Component, AnimationEvent>? call = EventMethod(c.GetType(), p.Event.functionName);
+                    if (call is null) continue;
+                    found = true;
+                    try { call(c, p.Event); }
+                    catch (Exception e) { Debug.LogException(e is TargetInvocationException { InnerException: { } inner } ? inner : e, c); }
+                }
+                receivers.Clear();
+                p.Event.animationState = null;
+                if (!found) WarnOnce($"event:{p.Event.functionName}", $"Animation on '{name}': no receiver for event '{p.Event.functionName}' of clip '{p.State._clip.name}'.");
             }
-            p.Event.animationState = null;
-            if (!found) WarnOnce($"event:{p.Event.functionName}", $"Animation on '{name}': no receiver for event '{p.Event.functionName}' of clip '{p.State._clip.name}'.");
+        }
+        finally
+        {
+            if (!nested)
+            {
+                _delivering = false;
+                batch.Clear();
+            }
         }
     }
 
-    private static MethodInfo? EventMethod(Type t, string functionName)
+    private static Action<Component, AnimationEvent>? EventMethod(Type t, string functionName)
     {
-        if (EventMethods.TryGetValue((t, functionName), out MethodInfo? mi)) return mi;
-        mi = null;
+        if (EventMethods.TryGetValue((t, functionName), out Action<Component, AnimationEvent>? call)) return call;
+        MethodInfo? mi = null;
         foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
             if (m.Name != functionName || m.IsGenericMethodDefinition) continue;
             ParameterInfo[] ps = m.GetParameters();
             if (ps.Length == 0 || (ps.Length == 1 && IsEventParameter(ps[0].ParameterType))) { mi = m; break; }
         }
-        EventMethods[(t, functionName)] = mi;
-        return mi;
+        call = mi is null ? null : Bind(mi);
+        EventMethods[(t, functionName)] = call;
+        return call;
+    }
+
+    /// <summary>A delegate over the method (no reflection per call); methods that return a value are invoked by reflection.</summary>
+    private static Action<Component, AnimationEvent> Bind(MethodInfo m)
+    {
+        ParameterInfo[] ps = m.GetParameters();
+        Type target = m.DeclaringType!;
+        if (m.ReturnType == typeof(void) && !target.IsValueType)
+        {
+            try
+            {
+                MethodInfo binder = ps.Length == 0
+                    ? typeof(Animation).GetMethod(nameof(Bind0), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(target)
+                    : typeof(Animation).GetMethod(nameof(Bind1), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(target, ps[0].ParameterType);
+                return (Action<Component, AnimationEvent>)binder.Invoke(null, [m])!;
+            }
+            catch (Exception e) when (e is ArgumentException or TargetInvocationException or InvalidOperationException) { }
+        }
+        Type? parameter = ps.Length == 1 ? ps[0].ParameterType : null;
+        return (c, e) => m.Invoke(c, parameter is null ? null : [EventArgument(parameter, e)]);
+    }
+
+    private static Action<Component, AnimationEvent> Bind0<TTarget>(MethodInfo m) where TTarget : class
+    {
+        var d = m.CreateDelegate<Action<TTarget>>();
+        return (c, _) => d((TTarget)(object)c);
+    }
+
+    private static Action<Component, AnimationEvent> Bind1<TTarget, TArg>(MethodInfo m) where TTarget : class
+    {
+        var d = m.CreateDelegate<Action<TTarget, TArg>>();
+        if (typeof(TArg) == typeof(float)) return (c, e) => d((TTarget)(object)c, (TArg)(object)e.floatParameter);
+        if (typeof(TArg) == typeof(int)) return (c, e) => d((TTarget)(object)c, (TArg)(object)e.intParameter);
+        return (c, e) => d((TTarget)(object)c, (TArg)EventArgument(typeof(TArg), e)!);
     }
 
     private static bool IsEventParameter(Type t)

@@ -2,6 +2,18 @@ using System.Numerics;
 
 namespace Engine.Animation;
 
+/// <summary>The properties a track animates, and where its rotation comes from.</summary>
+[Flags]
+internal enum TrackKind : byte
+{
+    None = 0,
+    Position = 1,
+    Rotation = 2,
+    Scale = 4,
+    RotationKeys = 8,
+    QuaternionCurves = 16,
+}
+
 /// <summary>A clip's tracks resolved to bone slots of one mixer (once per clip per component).</summary>
 internal sealed class ClipBinding
 {
@@ -9,6 +21,8 @@ internal sealed class ClipBinding
     internal int Version;
     internal int[] Slots = [];
     internal BoneTrack[] Tracks = [];
+    // What each track animates, read once per binding (a change of tracks bumps the clip's version).
+    internal TrackKind[] Kinds = [];
 
     internal ClipBinding(AnimationClip clip) => Clip = clip;
 }
@@ -63,15 +77,28 @@ internal sealed class PoseMixer
         IReadOnlyList<BoneTrack> tracks = clip.tracks;
         b.Tracks = new BoneTrack[tracks.Count];
         b.Slots = new int[tracks.Count];
+        b.Kinds = new TrackKind[tracks.Count];
         for (int i = 0; i < tracks.Count; i++)
         {
             b.Tracks[i] = tracks[i];
+            b.Kinds[i] = KindOf(tracks[i]);
             Transform? bone = tracks[i].path.Length == 0 ? _root : _root.Find(tracks[i].path);
             b.Slots[i] = bone is null ? -1 : SlotOf(bone);
         }
         b.Version = clip._version;
         _bindings[clip] = b;
         return b;
+    }
+
+    private static TrackKind KindOf(BoneTrack t)
+    {
+        TrackKind k = TrackKind.None;
+        if (t.hasPosition) k |= TrackKind.Position;
+        if (t.hasRotation) k |= TrackKind.Rotation;
+        if (t.hasScale) k |= TrackKind.Scale;
+        if (t._rotationKeys is not null) k |= TrackKind.RotationKeys;
+        else if (t.hasQuaternionCurves) k |= TrackKind.QuaternionCurves;
+        return k;
     }
 
     private int SlotOf(Transform bone)
@@ -138,10 +165,10 @@ internal sealed class PoseMixer
             int si = b.Slots[i];
             if (si < 0 || (mask is not null && !mask[i])) continue;
             Slot s = _slots[si];
-            BoneTrack t = b.Tracks[i];
-            if (t.hasPosition) s.SumP += weight;
-            if (t.hasRotation) s.SumR += weight;
-            if (t.hasScale) s.SumS += weight;
+            TrackKind k = b.Kinds[i];
+            if ((k & TrackKind.Position) != 0) s.SumP += weight;
+            if ((k & TrackKind.Rotation) != 0) s.SumR += weight;
+            if ((k & TrackKind.Scale) != 0) s.SumS += weight;
         }
     }
 
@@ -155,22 +182,23 @@ internal sealed class PoseMixer
             if (si < 0 || (mask is not null && !mask[i])) continue;
             Slot s = _slots[si];
             BoneTrack t = b.Tracks[i];
-            if (t.hasPosition)
+            TrackKind k = b.Kinds[i];
+            if ((k & TrackKind.Position) != 0)
             {
                 float w = Share(weight, s.SumP, s.RemP);
                 s.Pos += SamplePosition(t, time, s) * w;
                 s.WP += w;
             }
-            if (t.hasRotation)
+            if ((k & TrackKind.Rotation) != 0)
             {
                 float w = Share(weight, s.SumR, s.RemR);
                 if (s.WR == 0f) s.RefRot = CurrentRotation(s);
-                Quaternion q = SampleRotation(t, time, s);
+                Quaternion q = SampleRotation(t, k, time, s);
                 if (Quaternion.Dot(q, s.RefRot) < 0f) q = Quaternion.Negate(q);
                 s.Rot += q * w;
                 s.WR += w;
             }
-            if (t.hasScale)
+            if ((k & TrackKind.Scale) != 0)
             {
                 float w = Share(weight, s.SumS, s.RemS);
                 s.Scale += SampleScale(t, time, s) * w;
@@ -204,14 +232,15 @@ internal sealed class PoseMixer
             if (si < 0 || (mask is not null && !mask[i])) continue;
             Slot s = _slots[si];
             BoneTrack t = b.Tracks[i];
-            if (t.hasPosition)
+            TrackKind k = b.Kinds[i];
+            if ((k & TrackKind.Position) != 0)
             {
                 s.AddPos += (SamplePosition(t, time, s) - SamplePosition(t, start, s)) * weight;
                 s.HasAdd = true;
             }
-            if (t.hasRotation)
+            if ((k & TrackKind.Rotation) != 0)
             {
-                Quaternion delta = Quaternion.Inverse(SampleRotation(t, start, s)) * SampleRotation(t, time, s);
+                Quaternion delta = Quaternion.Inverse(SampleRotation(t, k, start, s)) * SampleRotation(t, k, time, s);
                 s.AddRot = s.AddRot * Mathf.SlerpUnclamped(Quaternion.Identity, delta, weight);
                 s.HasAdd = true;
             }
@@ -265,11 +294,11 @@ internal sealed class PoseMixer
         c[first + 1]?.Evaluate(time) ?? rest.Y,
         c[first + 2]?.Evaluate(time) ?? rest.Z);
 
-    private static Quaternion SampleRotation(BoneTrack t, float time, Slot s)
+    private static Quaternion SampleRotation(BoneTrack t, TrackKind k, float time, Slot s)
     {
-        if (t._rotationKeys is not null) return t.SampleRotationKeys(time);
+        if ((k & TrackKind.RotationKeys) != 0) return t.SampleRotationKeys(time);
         AnimationCurve?[] c = t._curves;
-        if (t.hasQuaternionCurves)
+        if ((k & TrackKind.QuaternionCurves) != 0)
         {
             var q = new Quaternion(
                 c[BoneTrack.RotX]?.Evaluate(time) ?? s.RestRot.X,

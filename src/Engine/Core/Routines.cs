@@ -215,14 +215,15 @@ internal static class Routines
     }
 }
 
-/// <summary>Delayed calls of a behaviour's own parameterless method by name, on scaled time.</summary>
+/// <summary>Delayed calls of a behaviour's own parameterless method by name, on scaled time. Each method is bound
+/// to a delegate once per type and name; finished calls go back to a pool.</summary>
 internal static class DelayedCalls
 {
     private sealed class Call
     {
-        public required Behaviour Owner;
-        public required string Name;
-        public required MethodInfo Method;
+        public Behaviour Owner = null!;
+        public string Name = "";
+        public Action<Behaviour> Method = null!;
         public double Due;
         public float Repeat;
         public bool Cancelled;
@@ -230,27 +231,62 @@ internal static class DelayedCalls
 
     private static readonly List<Call> Calls = new();
     private static readonly List<Call> Snapshot = new();
-    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly Stack<Call> Free = new();
+    private static readonly Dictionary<(Type, string), Action<Behaviour>?> Methods = new();
 
     public static void Add(Behaviour owner, string methodName, float delay, float repeat)
     {
         if (string.IsNullOrEmpty(methodName)) return;
-        MethodInfo? m = Resolve(owner.GetType(), methodName);
+        Action<Behaviour>? m = Resolve(owner.GetType(), methodName);
         if (m is null)
         {
             Debug.LogError($"Delayed call: {owner.GetType().Name} has no parameterless method \"{methodName}\" ({owner.name}).");
             return;
         }
-        Calls.Add(new Call { Owner = owner, Name = methodName, Method = m, Due = Time.timeAsDouble + Math.Max(0f, delay), Repeat = repeat });
+        Call call = Free.Count > 0 ? Free.Pop() : new Call();
+        call.Owner = owner;
+        call.Name = methodName;
+        call.Method = m;
+        call.Due = Time.timeAsDouble + Math.Max(0f, delay);
+        call.Repeat = repeat;
+        call.Cancelled = false;
+        Calls.Add(call);
     }
 
-    private static MethodInfo? Resolve(Type type, string name)
+    private static Action<Behaviour>? Resolve(Type type, string name)
     {
-        if (Methods.TryGetValue((type, name), out MethodInfo? m)) return m;
+        if (Methods.TryGetValue((type, name), out Action<Behaviour>? bound)) return bound;
+        MethodInfo? m = null;
         for (Type? t = type; t is not null && m is null; t = t.BaseType)
             m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        Methods[(type, name)] = m;
-        return m;
+        bound = m is null ? null : Bind(m);
+        Methods[(type, name)] = bound;
+        return bound;
+    }
+
+    /// <summary>A delegate over the method; one that returns a value is invoked by reflection.</summary>
+    private static Action<Behaviour> Bind(MethodInfo m)
+    {
+        if (m.ReturnType == typeof(void) && m.DeclaringType is { IsValueType: false } target)
+        {
+            try
+            {
+                MethodInfo binder = typeof(DelayedCalls).GetMethod(nameof(Bind0), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(target);
+                return (Action<Behaviour>)binder.Invoke(null, [m])!;
+            }
+            catch (Exception e) when (e is ArgumentException or TargetInvocationException or InvalidOperationException) { }
+        }
+        return b =>
+        {
+            try { m.Invoke(b, null); }
+            catch (TargetInvocationException e) when (e.InnerException is not null) { throw e.InnerException; }
+        };
+    }
+
+    private static Action<Behaviour> Bind0<TTarget>(MethodInfo m) where TTarget : class
+    {
+        var d = m.CreateDelegate<Action<TTarget>>();
+        return b => d((TTarget)(object)b);
     }
 
     public static void Cancel(Behaviour owner, string? name)
@@ -280,10 +316,19 @@ internal static class DelayedCalls
             if (Time.timeAsDouble < c.Due - Time.DueTolerance) continue;
             if (c.Repeat > 0f) c.Due += c.Repeat;
             else c.Cancelled = true;
-            try { c.Method.Invoke(c.Owner, null); }
-            catch (TargetInvocationException e) { Debug.LogException(e.InnerException ?? e, c.Owner); }
+            try { c.Method(c.Owner); }
+            catch (Exception e) { Debug.LogException(e is TargetInvocationException { InnerException: { } inner } ? inner : e, c.Owner); }
         }
         Snapshot.Clear();
-        Calls.RemoveAll(c => c.Cancelled);
+        // Finished calls are recycled once nothing refers to them any more.
+        for (int i = Calls.Count - 1; i >= 0; i--)
+        {
+            Call c = Calls[i];
+            if (!c.Cancelled) continue;
+            Calls.RemoveAt(i);
+            c.Owner = null!;
+            c.Method = null!;
+            Free.Push(c);
+        }
     }
 }

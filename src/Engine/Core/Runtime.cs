@@ -21,7 +21,9 @@ public static partial class Runtime
     private static readonly List<GameObject> _sceneObjects = new();
     // Per-frame hook lists by update order, kept sorted by order (a plain list: walking it allocates nothing).
     private static readonly List<(int order, List<Component> list)> _buckets = new();
-    private static readonly List<Component> _pendingStart = new();
+    private static List<Component> _pendingStart = new();
+    // The batch being started; it trades places with the pending list so a round copies nothing.
+    private static List<Component> _startBatch = new();
     private static readonly List<Component> _pendingAwake = new();
     private static readonly List<EngineObject> _destroyQueue = new();
     private static readonly List<(EngineObject obj, double due)> _delayedDestroys = new();
@@ -462,15 +464,19 @@ public static partial class Runtime
     {
         for (int guard = 0; guard < 16 && _pendingStart.Count > 0; guard++)
         {
-            Component[] list = _pendingStart.ToArray();
+            List<Component> list = _pendingStart;
+            _pendingStart = _startBatch;
+            _startBatch = list;
             _pendingStart.Clear();
-            foreach (Component c in list)
+            for (int i = 0; i < list.Count; i++)
             {
+                Component c = list[i];
                 if (c.IsDestroyed) continue;
                 if (!c.IsSwitchedOn || !c.gameObject.activeInHierarchy) { _pendingStart.Add(c); continue; }
                 c._started = true;
                 if ((c._hooks & HookMask.Start) != 0) SafeCall(c, static x => x.Start());
             }
+            list.Clear();
             bool anyNew = false;
             foreach (Component c in _pendingStart)
                 if (!c._started && c.IsSwitchedOn && c.IsAlive() && c.gameObject.activeInHierarchy) { anyNew = true; break; }

@@ -30,6 +30,22 @@ public static class Vector3Extensions
             return MathF.Acos(dot) * Mathf.Rad2Deg;
         }
 
+        /// <summary>
+        /// Exactly <c>Vector3.Angle(from, to) &gt; degrees</c>, without the arc cosine unless the cosine of the angle
+        /// lies within 0.001 of the cosine of <paramref name="degrees"/>: outside that band the angle is at least
+        /// 0.05° away from the bound, far beyond the rounding of the arc cosine, so the cosine alone decides.
+        /// </summary>
+        public static bool AngleExceeds(Vector3 from, Vector3 to, float degrees)
+        {
+            float denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+            if (denom < ZeroLength * ZeroLength) return 0f > degrees;
+            float dot = Mathf.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f);
+            double bound = degrees == 90f ? 0.0 : Math.Cos(degrees * (Math.PI / 180.0));
+            if (dot > bound + 1e-3) return false;
+            if (dot < bound - 1e-3) return true;
+            return MathF.Acos(dot) * Mathf.Rad2Deg > degrees;
+        }
+
         /// <summary>Angle in degrees from → to, positive when turning about <paramref name="axis"/> the way rotations about it turn.</summary>
         public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
         {

@@ -22,6 +22,10 @@ public sealed class Light : Behaviour
     public float spotAngle { get; set; } = 30f;
     public LightShadows shadows { get; set; } = LightShadows.None;
     public float shadowStrength { get; set; } = 0.6f;
+    /// <summary>How far (world units, toward the light) a surface's depth is moved before it is compared with the shadow map.</summary>
+    public float shadowBias { get; set; } = 0.05f;
+    /// <summary>How far (in shadow-map texels) a surface is moved along its normal before it is looked up in the shadow map.</summary>
+    public float shadowNormalBias { get; set; } = 1f;
     public int cullingMask { get; set; } = -1;
 
     /// <summary>Active, enabled lights in creation order, into a caller's list.</summary>

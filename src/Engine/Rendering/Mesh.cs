@@ -8,14 +8,22 @@ namespace Engine.Rendering;
 /// lists of triangle indices (sub-meshes, drawn with the renderer's materials in order).
 /// Front faces wind clockwise when seen from the front, as everywhere in this left-handed world.
 /// Every change bumps <see cref="version"/> so that the drawing backend uploads the mesh again.
+/// Setting data writes into buffers the mesh keeps: they grow when needed and are never shrunk, so a mesh
+/// rewritten every frame (particles, trails, UI graphics) allocates nothing once it has reached its size.
 /// </summary>
 public sealed class Mesh : EngineObject, IDestroyable
 {
+    // Buffers and the number of their elements in use; an attribute is in use for none or for every vertex.
     private Vector3[] _vertices = [];
+    private int _vertexCount;
     private Vector3[] _normals = [];
+    private int _normalCount;
     private Vector2[] _uv = [];
+    private int _uvCount;
     private Color[] _colors = [];
+    private int _colorCount;
     private int[][] _subMeshes = [[]];
+    private int[] _subMeshCounts = [0];
     private Bounds _bounds;
     private int _version;
 
@@ -29,7 +37,7 @@ public sealed class Mesh : EngineObject, IDestroyable
     /// <summary>Meshes keep their data on the CPU side, so they can always be read.</summary>
     public bool isReadable => true;
 
-    public int vertexCount => _vertices.Length;
+    public int vertexCount => _vertexCount;
 
     public int subMeshCount
     {
@@ -39,8 +47,14 @@ public sealed class Mesh : EngineObject, IDestroyable
             if (value < 1) value = 1;
             if (value == _subMeshes.Length) return;
             int[][] next = new int[value][];
-            for (int i = 0; i < value; i++) next[i] = i < _subMeshes.Length ? _subMeshes[i] : [];
+            int[] counts = new int[value];
+            for (int i = 0; i < value; i++)
+            {
+                next[i] = i < _subMeshes.Length ? _subMeshes[i] : [];
+                counts[i] = i < _subMeshes.Length ? _subMeshCounts[i] : 0;
+            }
             _subMeshes = next;
+            _subMeshCounts = counts;
             Touch();
         }
     }
@@ -48,25 +62,25 @@ public sealed class Mesh : EngineObject, IDestroyable
     /// <summary>A copy of the vertex positions; setting replaces them (the triangles must still fit).</summary>
     public Vector3[] vertices
     {
-        get => (Vector3[])_vertices.Clone();
+        get => vertexSpan.ToArray();
         set => SetVertices(value);
     }
 
     public Vector3[] normals
     {
-        get => (Vector3[])_normals.Clone();
+        get => normalSpan.ToArray();
         set => SetNormals(value);
     }
 
     public Vector2[] uv
     {
-        get => (Vector2[])_uv.Clone();
+        get => uvSpan.ToArray();
         set => SetUVs(value);
     }
 
     public Color[] colors
     {
-        get => (Color[])_colors.Clone();
+        get => colorSpan.ToArray();
         set => SetColors(value);
     }
 
@@ -74,7 +88,7 @@ public sealed class Mesh : EngineObject, IDestroyable
     {
         get
         {
-            var c = new Color32[_colors.Length];
+            var c = new Color32[_colorCount];
             for (int i = 0; i < c.Length; i++) c[i] = _colors[i];
             return c;
         }
@@ -92,14 +106,19 @@ public sealed class Mesh : EngineObject, IDestroyable
     {
         get
         {
-            if (_subMeshes.Length == 1) return (int[])_subMeshes[0].Clone();
+            if (_subMeshes.Length == 1) return GetTriangleSpan(0).ToArray();
             var all = new List<int>();
-            foreach (int[] s in _subMeshes) all.AddRange(s);
+            for (int s = 0; s < _subMeshes.Length; s++) all.AddRange(GetTriangleSpan(s));
             return all.ToArray();
         }
         set
         {
-            _subMeshes = [[]];
+            if (_subMeshes.Length != 1)
+            {
+                _subMeshes = [_subMeshes[0]];
+                _subMeshCounts = [_subMeshCounts[0]];
+            }
+            _subMeshCounts[0] = 0;
             SetTriangles(value, 0);
         }
     }
@@ -113,47 +132,58 @@ public sealed class Mesh : EngineObject, IDestroyable
 
     // ---- read-only views for the drawing backend (no copies) ------------------------------------
 
-    public ReadOnlySpan<Vector3> vertexSpan => _vertices;
-    public ReadOnlySpan<Vector3> normalSpan => _normals;
-    public ReadOnlySpan<Vector2> uvSpan => _uv;
-    public ReadOnlySpan<Color> colorSpan => _colors;
+    public ReadOnlySpan<Vector3> vertexSpan => _vertices.AsSpan(0, _vertexCount);
+    public ReadOnlySpan<Vector3> normalSpan => _normals.AsSpan(0, _normalCount);
+    public ReadOnlySpan<Vector2> uvSpan => _uv.AsSpan(0, _uvCount);
+    public ReadOnlySpan<Color> colorSpan => _colors.AsSpan(0, _colorCount);
     public ReadOnlySpan<int> GetTriangleSpan(int subMesh) =>
-        subMesh >= 0 && subMesh < _subMeshes.Length ? _subMeshes[subMesh] : ReadOnlySpan<int>.Empty;
+        subMesh >= 0 && subMesh < _subMeshes.Length ? _subMeshes[subMesh].AsSpan(0, _subMeshCounts[subMesh]) : ReadOnlySpan<int>.Empty;
 
     // ---- editing ----------------------------------------------------------------------------
 
-    /// <summary>Empties the mesh (vertices, attributes and triangles).</summary>
+    /// <summary>Empties the mesh (vertices, attributes and triangles); its buffers are kept for the next data.</summary>
     public void Clear(bool keepVertexLayout = true)
     {
-        _vertices = [];
-        _normals = [];
-        _uv = [];
-        _colors = [];
-        _subMeshes = [[]];
+        _vertexCount = _normalCount = _uvCount = _colorCount = 0;
+        if (_subMeshes.Length != 1)
+        {
+            _subMeshes = [_subMeshes[0]];
+            _subMeshCounts = [0];
+        }
+        _subMeshCounts[0] = 0;
         _bounds = default;
         Touch();
     }
 
+    /// <summary>Makes room for <paramref name="count"/> elements, keeping none of the old ones (they are about to be overwritten).</summary>
+    private static T[] Room<T>(T[] buffer, int count) =>
+        buffer.Length >= count ? buffer : new T[Math.Max(count, buffer.Length + buffer.Length / 2)];
+
     [OverloadResolutionPriority(1)]
     public void SetVertices(ReadOnlySpan<Vector3> positions)
     {
-        _vertices = positions.ToArray();
-        for (int i = 0; i < _vertices.Length; i++)
+        int n = positions.Length;
+        // A span over the mesh's own buffer (a caller that read vertexSpan) must not be overwritten while it is read.
+        if (n > 0 && _vertices.Length > 0 && positions.Overlaps(_vertices)) positions = positions.ToArray();
+        _vertices = Room(_vertices, n);
+        positions.CopyTo(_vertices);
+        _vertexCount = n;
+        for (int i = 0; i < n; i++)
             if (!float.IsFinite(_vertices[i].X) || !float.IsFinite(_vertices[i].Y) || !float.IsFinite(_vertices[i].Z))
             {
                 Debug.LogError($"Mesh {name}: vertex {i} is not a finite position; it is set to the origin.");
                 _vertices[i] = Vector3.Zero;
             }
         // Attributes of another length no longer fit the vertices.
-        if (_normals.Length != 0 && _normals.Length != _vertices.Length) _normals = [];
-        if (_uv.Length != 0 && _uv.Length != _vertices.Length) _uv = [];
-        if (_colors.Length != 0 && _colors.Length != _vertices.Length) _colors = [];
+        if (_normalCount != 0 && _normalCount != n) _normalCount = 0;
+        if (_uvCount != 0 && _uvCount != n) _uvCount = 0;
+        if (_colorCount != 0 && _colorCount != n) _colorCount = 0;
         for (int s = 0; s < _subMeshes.Length; s++)
-            foreach (int index in _subMeshes[s])
-                if (index >= _vertices.Length)
+            foreach (int index in GetTriangleSpan(s))
+                if (index >= n)
                 {
-                    Debug.LogError($"Mesh {name}: the triangles point past the {_vertices.Length} new vertices; they are cleared.");
-                    for (int k = 0; k < _subMeshes.Length; k++) _subMeshes[k] = [];
+                    Debug.LogError($"Mesh {name}: the triangles point past the {n} new vertices; they are cleared.");
+                    for (int k = 0; k < _subMeshes.Length; k++) _subMeshCounts[k] = 0;
                     s = _subMeshes.Length;
                     break;
                 }
@@ -165,13 +195,13 @@ public sealed class Mesh : EngineObject, IDestroyable
     public void SetVertices(List<Vector3>? positions) => SetVertices(positions is null ? ReadOnlySpan<Vector3>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions));
 
     [OverloadResolutionPriority(1)]
-    public void SetNormals(ReadOnlySpan<Vector3> values) => SetAttribute(ref _normals, values, "normals");
+    public void SetNormals(ReadOnlySpan<Vector3> values) => SetAttribute(ref _normals, ref _normalCount, values, "normals");
 
     public void SetNormals(Vector3[]? values) => SetNormals(values is null ? ReadOnlySpan<Vector3>.Empty : values.AsSpan());
     public void SetNormals(List<Vector3>? values) => SetNormals(values is null ? ReadOnlySpan<Vector3>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
 
     [OverloadResolutionPriority(1)]
-    public void SetUVs(ReadOnlySpan<Vector2> values) => SetAttribute(ref _uv, values, "texture coordinates");
+    public void SetUVs(ReadOnlySpan<Vector2> values) => SetAttribute(ref _uv, ref _uvCount, values, "texture coordinates");
 
     public void SetUVs(Vector2[]? values) => SetUVs(values is null ? ReadOnlySpan<Vector2>.Empty : values.AsSpan());
     public void SetUVs(List<Vector2>? values) => SetUVs(values is null ? ReadOnlySpan<Vector2>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
@@ -188,7 +218,7 @@ public sealed class Mesh : EngineObject, IDestroyable
     }
 
     [OverloadResolutionPriority(1)]
-    public void SetColors(ReadOnlySpan<Color> values) => SetAttribute(ref _colors, values, "colours");
+    public void SetColors(ReadOnlySpan<Color> values) => SetAttribute(ref _colors, ref _colorCount, values, "colours");
 
     public void SetColors(Color[]? values) => SetColors(values is null ? ReadOnlySpan<Color>.Empty : values.AsSpan());
     public void SetColors(List<Color>? values) => SetColors(values is null ? ReadOnlySpan<Color>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
@@ -209,43 +239,51 @@ public sealed class Mesh : EngineObject, IDestroyable
             return;
         }
         for (int i = 0; i < indices.Length; i++)
-            if ((uint)indices[i] >= (uint)_vertices.Length)
+            if ((uint)indices[i] >= (uint)_vertexCount)
             {
-                Debug.LogError($"Mesh {name}: triangle index {indices[i]} is out of the {_vertices.Length} vertices.");
+                Debug.LogError($"Mesh {name}: triangle index {indices[i]} is out of the {_vertexCount} vertices.");
                 return;
             }
-        _subMeshes[subMesh] = indices.ToArray();
+        int[] buffer = _subMeshes[subMesh];
+        if (indices.Length > 0 && buffer.Length > 0 && indices.Overlaps(buffer)) indices = indices.ToArray();
+        buffer = Room(buffer, indices.Length);
+        indices.CopyTo(buffer);
+        _subMeshes[subMesh] = buffer;
+        _subMeshCounts[subMesh] = indices.Length;
         Touch();
     }
 
     public void SetTriangles(int[]? indices, int subMesh) => SetTriangles(indices is null ? ReadOnlySpan<int>.Empty : indices.AsSpan(), subMesh);
     public void SetTriangles(List<int>? indices, int subMesh) => SetTriangles(indices is null ? ReadOnlySpan<int>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), subMesh);
 
-    public int[] GetTriangles(int subMesh) => subMesh >= 0 && subMesh < _subMeshes.Length ? (int[])_subMeshes[subMesh].Clone() : [];
+    public int[] GetTriangles(int subMesh) => GetTriangleSpan(subMesh).ToArray();
 
-    public void GetVertices(List<Vector3> into) { into.Clear(); into.AddRange(_vertices); }
-    public void GetNormals(List<Vector3> into) { into.Clear(); into.AddRange(_normals); }
-    public void GetUVs(int channel, List<Vector2> into) { into.Clear(); if (channel == 0) into.AddRange(_uv); }
-    public void GetColors(List<Color> into) { into.Clear(); into.AddRange(_colors); }
+    public void GetVertices(List<Vector3> into) { into.Clear(); into.AddRange(vertexSpan); }
+    public void GetNormals(List<Vector3> into) { into.Clear(); into.AddRange(normalSpan); }
+    public void GetUVs(int channel, List<Vector2> into) { into.Clear(); if (channel == 0) into.AddRange(uvSpan); }
+    public void GetColors(List<Color> into) { into.Clear(); into.AddRange(colorSpan); }
 
     /// <summary>Replaces a per-vertex attribute; an array of another length than the vertices is refused with a logged error.</summary>
-    private void SetAttribute<T>(ref T[] field, ReadOnlySpan<T> values, string what)
+    private void SetAttribute<T>(ref T[] field, ref int count, ReadOnlySpan<T> values, string what)
     {
-        if (values.Length != 0 && values.Length != _vertices.Length)
+        if (values.Length != 0 && values.Length != _vertexCount)
         {
-            Debug.LogError($"Mesh {name}: {values.Length} {what} do not match its {_vertices.Length} vertices.");
+            Debug.LogError($"Mesh {name}: {values.Length} {what} do not match its {_vertexCount} vertices.");
             return;
         }
-        field = values.ToArray();
+        if (values.Length > 0 && field.Length > 0 && values.Overlaps(field)) values = values.ToArray();
+        field = Room(field, values.Length);
+        values.CopyTo(field);
+        count = values.Length;
         Touch();
     }
 
     /// <summary>Bounds of the vertex positions (empty bounds at the origin when there are none).</summary>
     public void RecalculateBounds()
     {
-        if (_vertices.Length == 0) { _bounds = default; return; }
+        if (_vertexCount == 0) { _bounds = default; return; }
         Vector3 min = _vertices[0], max = _vertices[0];
-        for (int i = 1; i < _vertices.Length; i++)
+        for (int i = 1; i < _vertexCount; i++)
         {
             min = Vector3.Min(min, _vertices[i]);
             max = Vector3.Max(max, _vertices[i]);
@@ -258,8 +296,10 @@ public sealed class Mesh : EngineObject, IDestroyable
     /// <summary>Smooth vertex normals from the triangles (area weighted); shared vertices share their normal.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[_vertices.Length];
-        foreach (int[] tris in _subMeshes)
+        var n = new Vector3[_vertexCount];
+        for (int sub = 0; sub < _subMeshes.Length; sub++)
+        {
+            ReadOnlySpan<int> tris = GetTriangleSpan(sub);
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
                 int a = tris[i], b = tris[i + 1], c = tris[i + 2];
@@ -267,12 +307,14 @@ public sealed class Mesh : EngineObject, IDestroyable
                 Vector3 face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
                 n[a] += face; n[b] += face; n[c] += face;
             }
+        }
         for (int i = 0; i < n.Length; i++)
         {
             float len = n[i].Length();
             n[i] = len > 1e-12f ? n[i] / len : Vector3.UnitY;
         }
         _normals = n;
+        _normalCount = n.Length;
         Touch();
     }
 
@@ -288,10 +330,14 @@ public sealed class Mesh : EngineObject, IDestroyable
     internal void SetAll(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles)
     {
         _vertices = vertices;
+        _vertexCount = vertices.Length;
         _normals = normals;
+        _normalCount = normals.Length;
         _uv = uv;
-        _colors = [];
+        _uvCount = uv.Length;
+        _colorCount = 0;
         _subMeshes = [triangles];
+        _subMeshCounts = [triangles.Length];
         RecalculateBounds();
         Touch();
     }
@@ -305,22 +351,23 @@ public sealed class Mesh : EngineObject, IDestroyable
         var cols = new List<Color>();
         var subs = new List<List<int>>();
         bool anyColor = false;
-        foreach (var (m, _) in parts) if (m.IsAlive() && m._colors.Length > 0) anyColor = true;
+        foreach (var (m, _) in parts) if (m.IsAlive() && m._colorCount > 0) anyColor = true;
         foreach (var (m, mat) in parts)
         {
             if (!m.IsAlive()) continue;
             int baseIndex = verts.Count;
             bool flip = mat.GetDeterminant() < 0f;
-            for (int i = 0; i < m._vertices.Length; i++)
+            for (int i = 0; i < m._vertexCount; i++)
             {
                 verts.Add(Vector3.Transform(m._vertices[i], mat));
-                Vector3 nn = i < m._normals.Length ? Vector3.TransformNormal(m._normals[i], mat) : Vector3.UnitY;
+                Vector3 nn = i < m._normalCount ? Vector3.TransformNormal(m._normals[i], mat) : Vector3.UnitY;
                 norms.Add(nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY);
-                uvs.Add(i < m._uv.Length ? m._uv[i] : Vector2.Zero);
-                if (anyColor) cols.Add(i < m._colors.Length ? m._colors[i] : Color.white);
+                uvs.Add(i < m._uvCount ? m._uv[i] : Vector2.Zero);
+                if (anyColor) cols.Add(i < m._colorCount ? m._colors[i] : Color.white);
             }
-            foreach (int[] tris in m._subMeshes)
+            for (int sub = 0; sub < m._subMeshes.Length; sub++)
             {
+                int[] tris = m.GetTriangleSpan(sub).ToArray();
                 List<int> into;
                 if (mergeSubMeshes && subs.Count > 0) into = subs[0];
                 else { into = new List<int>(); subs.Add(into); }
@@ -334,10 +381,15 @@ public sealed class Mesh : EngineObject, IDestroyable
             }
         }
         _vertices = verts.ToArray();
+        _vertexCount = _vertices.Length;
         _normals = norms.ToArray();
+        _normalCount = _normals.Length;
         _uv = uvs.ToArray();
+        _uvCount = _uv.Length;
         _colors = cols.ToArray();
+        _colorCount = _colors.Length;
         _subMeshes = subs.Count == 0 ? [[]] : subs.Select(static s => s.ToArray()).ToArray();
+        _subMeshCounts = _subMeshes.Select(static s => s.Length).ToArray();
         RecalculateBounds();
         Touch();
     }

@@ -144,7 +144,7 @@ public class Decision : Behaviour
             if (!Eligible(p, self, ignoreSameGroup, agentType)) continue;
             Vector3 pos = p.Position;
             if (betweenStartAndEnd
-                && (Vector3.Angle(pos - lineStart, lineEnd - lineStart) > 90f || Vector3.Angle(pos - lineEnd, lineStart - lineEnd) > 90f))
+                && (Vector3.AngleExceeds(pos - lineStart, lineEnd - lineStart, 90f) || Vector3.AngleExceeds(pos - lineEnd, lineStart - lineEnd, 90f)))
                 continue;
             float e = MathTools.DistanceFromPointToVector(lineStart, lineEnd, pos);
             if (e < best)

@@ -31,8 +31,17 @@ public class PlayerAutoPilot : Behaviour
     private Vector3 _lastPos;
     private int _taps;
 
-    /// <summary>The scripted keyboard the pilot plays on.</summary>
-    public ScriptedInput Keys => _keys;
+    /// <summary>The scripted keyboard the pilot plays on; another script's input (one that also moves the pointer) can be handed in.</summary>
+    public ScriptedInput Keys
+    {
+        get => _keys;
+        set
+        {
+            if (value is null) return;
+            _keys = value;
+            if (isActiveAndEnabled) Input.Source = _keys;
+        }
+    }
 
     /// <summary>Attack and roll keys tapped so far.</summary>
     public int Taps => _taps;

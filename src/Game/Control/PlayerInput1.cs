@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Input;
+using Ombrel.UI;
 
 /// <summary>
 /// The player's input, on the player's scene object (the fighter component finds it when it wakes). Once per frame
@@ -67,12 +68,19 @@ public class PlayerInput1 : Behaviour
         return Input.GetKeyUp(OKey);
     }
 
-    /// <summary>The horizontal stick value: the axis "Horizontal". The on-screen stick takes its place while off
-    /// centre once the in-fight display provides one.</summary>
-    public float InputMoveX() => Input.GetAxis("Horizontal");
+    /// <summary>The horizontal stick value: the on-screen stick while it is off centre, else the axis "Horizontal".</summary>
+    public float InputMoveX()
+    {
+        float stick = JoyStick.GetAxisH();
+        return stick != 0f ? stick : Input.GetAxis("Horizontal");
+    }
 
-    /// <summary>The vertical stick value: the axis "Vertical" (the on-screen stick likewise).</summary>
-    public float InputMoveY() => Input.GetAxis("Vertical");
+    /// <summary>The vertical stick value: the on-screen stick while it is off centre, else the axis "Vertical".</summary>
+    public float InputMoveY()
+    {
+        float stick = JoyStick.GetAxisV();
+        return stick != 0f ? stick : Input.GetAxis("Vertical");
+    }
 
     public override void Update()
     {

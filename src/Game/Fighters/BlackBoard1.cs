@@ -222,9 +222,22 @@ public class BlackBoard1
         {
             Agent1? t = Target;
             if (t is null || !Agent.IsAlive()) return 180f;
-            return Vector3.Angle(Agent!.Forward, t.Position - Agent.Position);
+            Vector3 from = Agent!.Forward, to = t.Position - Agent.Position;
+            // The goals read this many times a frame for the same two directions: the angle is kept for them.
+            if (!_angleKnown || from != _angleFrom || to != _angleTo)
+            {
+                _angle = Vector3.Angle(from, to);
+                _angleFrom = from;
+                _angleTo = to;
+                _angleKnown = true;
+            }
+            return _angle;
         }
     }
+
+    [NonSerialized] private bool _angleKnown;
+    [NonSerialized] private Vector3 _angleFrom, _angleTo;
+    [NonSerialized] private float _angle;
 
     /// <summary>Looking at the target: within 10 degrees of it (10 itself included, with the rounding of single precision).</summary>
     public bool LookAtDesiredTarget => HasAttackTarget && AngleOfForwardToDesiredTarget <= 10f + AngleTolerance;

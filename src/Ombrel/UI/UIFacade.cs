@@ -40,8 +40,12 @@ public class UIFacade
         Vector3 p = root.transform.localPosition;
         root.transform.localPosition = new Vector3(p.X, p.Y, 0f);
         root.transform.localScale = Vector3.One;
+        // Both size offsets to 0: the template covers the canvas exactly, wherever it was built.
         if (root.transform is RectTransform rect && rect.anchorMin == Vector2.Zero && rect.anchorMax == Vector2.One)
-            rect.sizeDelta = Vector2.Zero;
+        {
+            rect.offsetMin = Vector2.Zero;
+            rect.offsetMax = Vector2.Zero;
+        }
         // Screens find their parts (some of them "every active image") when bound, so the root is active meanwhile.
         if (!root.activeSelf) root.SetActive(true);
         view.UIRoot = root;

@@ -18,7 +18,7 @@ public class StageRunTests : ArenaTest
 {
     private const float Dt = 1f / 30f;
 
-    private static void RegisterGameContent()
+    internal static void RegisterGameContent()
     {
         Content.ArenaBuilder.RegisterLayers();
         Content.Sound.SoundLibrary.RegisterResources();

@@ -126,4 +126,29 @@ public class VectorTests
         Assert.Equal(new Vector3(1, 2, 0), new Vector2(1, 2).ToVector3());
         Assert.Equal(new Vector3(1, 9, 3), new Vector3(1, 2, 3).WithY(9));
     }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(45f)]
+    [InlineData(10f)]
+    [InlineData(170f)]
+    [InlineData(0f)]
+    public void The_angle_bound_test_agrees_with_the_angle_everywhere_and_at_the_bound(float degrees)
+    {
+        var rng = new System.Random(17);
+        float c = MathF.Cos(degrees * Mathf.Deg2Rad), s = MathF.Sin(degrees * Mathf.Deg2Rad);
+        for (int i = 0; i < 20000; i++)
+        {
+            Vector3 a = new((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1);
+            Vector3 b = (i % 3) switch
+            {
+                0 => new((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1),
+                // at the bound, nudged by a few units in the last place either way
+                1 => new(c + (rng.Next(9) - 4) * 1e-7f, s, 0f),
+                _ => i % 30 == 2 ? Vector3.Zero : new(c * (1f + (float)(rng.NextDouble() - 0.5) * 4e-3f), s, 0f),
+            };
+            if (i % 3 != 0) a = Vector3.UnitX * (1f + (float)rng.NextDouble());
+            Assert.Equal(Vector3.Angle(a, b) > degrees, Vector3.AngleExceeds(a, b, degrees));
+        }
+    }
 }

@@ -94,6 +94,66 @@ public class EffectTests : EngineTest
     }
 
     [Fact]
+    public void A_running_particle_system_and_trail_rewrite_their_meshes_without_allocating()
+    {
+        // Bursts of 40 every half second that live 0.4 s: the live count swings between 0 and 40, so the
+        // mesh shrinks and grows again across its quad steps all the time.
+        var ps = MakeSystem();
+        ps.loop = true;
+        ps.duration = 0.5f;
+        ps.startLifetime = 0.4f;
+        ps.bursts.Add(new ParticleBurst(0f, 40));
+        ps.Play();
+        var g = new GameObject("t");
+        var trail = g.AddComponent<TrailRenderer>();
+        trail.time = 0.3f;
+        trail.minVertexDistance = 0.05f;
+        Vector3 Circle(int frame) => new(MathF.Cos(frame * 0.05f) * (1f + frame % 90 / 30f), 0f, MathF.Sin(frame * 0.05f));
+        // The first frame (and the trail's first second, until its point list has reached its length) may allocate.
+        for (int f = 0; f < 60; f++) { g.transform.position = Circle(f); Frames(1); }
+        int versions = ps.GetRenderMesh()?.version ?? 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int sawNone = 0, sawMany = 0;
+        for (int f = 60; f < 1060; f++)
+        {
+            g.transform.position = Circle(f);
+            Frames(1);
+            if (ps.particleCount == 0) sawNone++;
+            if (ps.particleCount == 40) sawMany++;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0L, allocated);
+        Assert.True(sawNone > 0 && sawMany > 0);
+        Assert.True(ps.GetRenderMesh() is null || ps.GetRenderMesh()!.version > versions);
+        Assert.NotNull(trail.GetRenderMesh());
+    }
+
+    [Fact]
+    public void A_mesh_rewritten_with_fewer_vertices_shows_exactly_the_new_ones()
+    {
+        ExpectErrors();
+        var m = new Mesh("m");
+        Vector3[] four = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.One];
+        m.SetVertices(four);
+        m.SetColors([Color.red, Color.red, Color.red, Color.red]);
+        m.SetTriangles([0, 1, 2, 0, 2, 3], 0);
+        m.SetVertices(four.AsSpan(0, 3));
+        Assert.Equal(3, m.vertexCount);
+        Assert.Equal(four[..3], m.vertices);
+        Assert.Empty(m.colors); // four colours no longer fit three vertices
+        Assert.Empty(m.GetTriangles(0)); // index 3 points past the vertices
+        Assert.Equal(1, Debug.ErrorCount);
+        m.SetTriangles([0, 1, 2], 0);
+        Assert.Equal([0, 1, 2], m.triangles);
+        // Writing a mesh's own data back into it (a span over its buffer) keeps the values.
+        m.SetVertices(m.vertexSpan[1..]);
+        Assert.Equal(four[1..3], m.vertices);
+        m.Clear();
+        Assert.Equal(0, m.vertexCount);
+        Assert.Empty(m.vertices);
+    }
+
+    [Fact]
     public void Trail_adds_points_as_it_moves_and_drops_them_after_its_time()
     {
         var g = new GameObject("t");

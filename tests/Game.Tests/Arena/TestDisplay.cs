@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Engine.UI;
 using Ombrel.UI;
@@ -6,9 +5,8 @@ using Ombrel.UI;
 namespace Game.Tests.Arena;
 
 /// <summary>
-/// A real in-fight view over a small template (a canvas with the boss banner, the drunken marker, the way
-/// indicator, the hit counter and the experience number), registered under its UI id, with the tests' reading
-/// of what it shows.
+/// The in-fight display of the tests' full template under a canvas of its own, bound to a registered
+/// <see cref="ViewArena"/> and shown, so stage code that reaches the display can be watched.
 /// </summary>
 internal sealed class TestDisplay
 {
@@ -18,26 +16,8 @@ internal sealed class TestDisplay
     public TestDisplay()
     {
         global::Ombrel.UI.View.Remove(StageView.VIEW_ARENA);
-        var canvas = new GameObject("Canvas", typeof(RectTransform));
-        canvas.AddComponent<Canvas>();
-        Root = Node("ViewArena", canvas.transform);
-        Node("BossComing", Root.transform);
-        Node("Drunken", Root.transform);
-        Node("WayIndicator", Root.transform).AddComponent<Image>().gameObject.SetActive(false);
-        GameObject beat = Node("BeatCount", Root.transform);
-        Node("BeatCountVal", beat.transform).AddComponent<Text>();
-        Node("BeatWord", beat.transform);
-        Node("ExpVal", Node("Exp", Root.transform).transform);
-        Root.transform.Find("BossComing")!.gameObject.SetActive(false);
-        View = new ViewArena { UIRoot = Root };
-        View.Init();
-    }
-
-    private static GameObject Node(string name, Transform parent)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        return go;
+        View = Game.Tests.UI.ArenaView.Build(withFacade: false);
+        Root = View.UIRoot!;
     }
 
     public bool Visible => Root.activeSelf;

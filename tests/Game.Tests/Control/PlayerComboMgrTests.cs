@@ -28,7 +28,7 @@ public class PlayerComboMgrTests : GameTest
         Assert.Equal(2, combo.BeatCount);
         Assert.Equal(2, view.BeatCountShown);
         Assert.True(UI.ArenaView.Child(view, "BeatCount").activeSelf);
-        Assert.Equal("2", UI.ArenaView.Child(view, "BeatCount/BeatCountVal").GetComponent<Text>()!.text);
+        Assert.Equal(2ul, UI.ArenaView.Child(view, "BeatCount/BeatCountVal").GetComponent<Ombrel.UI.NumFont>()!.Value);
         Near(4f, combo.BeatCountExpireTimer); // the second hit at 1 s, plus 3
         Frames(13, 0.25f); // 3.25 s after the second hit
         Assert.Equal((0, 0f), (combo.BeatCount, combo.BeatCountExpireTimer));
@@ -89,14 +89,15 @@ public class PlayerComboMgrTests : GameTest
         Game.Tests.Player.PlayerRig.ComboTable();
         Saved(0);
         Transform exp = UI.ArenaView.Child(view, "Exp/ExpVal").transform;
+        Vector3 rest = exp.localScale;
         Singleton<SkillMgr>.Instance!.AddExp(-10);
         Frames(3, 0.05f);
-        Assert.Equal(Vector3.One, exp.localScale);
+        Assert.Equal(rest, exp.localScale);
         Singleton<SkillMgr>.Instance!.AddExp(10);
         Frames(2, 0.05f);
-        Assert.True(exp.localScale.X > 1.1f);
+        Assert.True(exp.localScale.X > rest.X * 1.1f);
         Time.timeScale = 0f; // the pulse runs on unscaled time
         Frames(20, 0.05f);
-        Assert.Equal(Vector3.One, exp.localScale);
+        Assert.Equal(rest, exp.localScale);
     }
 }

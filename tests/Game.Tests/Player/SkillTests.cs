@@ -71,6 +71,7 @@ public class SkillTests : PlayerTest
         SkillMgr skills = SkillMgr();
         var display = new TestDisplay();
         Transform expVal = display.Root.transform.Find("Exp/ExpVal")!;
+        float rest = expVal.localScale.X;
 
         skills.AddExp(0);
         Assert.False(record.Dirty);
@@ -78,12 +79,12 @@ public class SkillTests : PlayerTest
         Frames(3);
         Assert.Equal(0, skills.Exp);
         Assert.True(record.Dirty);
-        Assert.Equal(1f, expVal.localScale.X);
+        Assert.Equal(rest, expVal.localScale.X);
 
         skills.AddExp(250);
         Frames(3);
         Assert.Equal(250, skills.Exp);
-        Assert.True(expVal.localScale.X > 1f);
+        Assert.True(expVal.localScale.X > rest);
     }
 
     [Fact]

@@ -337,9 +337,11 @@ public class MessageHandlerTests : GameTest
         again.stageName = "Elsewhere";
         again.enterView = View.Get(4);
         again.stageIdx = 5;
-        int frames = FramesUntil(() => arena.Visible, max: 200);
+        // The loading screen's bar eases towards the ready load and lets the scene in once it is nearly full.
+        int frames = FramesUntil(() => arena.Visible, max: 60 * 20);
         Assert.True(arena.Visible, $"after {frames} frames");
-        Assert.Equal("VIEW_SELECT_STAGE.Close|Loading.Open(False) stage 2|Loading.Close|Arena.Open(False)", string.Join("|", _calls));
+        // The display opens with no target panel.
+        Assert.Equal("VIEW_SELECT_STAGE.Close|Loading.Open(False) stage 2|Loading.Close|HideTargetPanel|Arena.Open(False)", string.Join("|", _calls));
         Assert.Equal("TestStage", SceneManager.GetActiveScene().name);
         again.Release();
     }

@@ -116,7 +116,8 @@ public class ViewArenaTests : GameTest
         Assert.False(view.UIRoot!.activeSelf);
         GameObject image = view.UIRoot.transform.parent!.Find(name)!.gameObject; // beside the display, under the canvas
         Assert.False(image.activeSelf);
-        Assert.Equal(new Vector2(64f, 32f), ((RectTransform)image.transform).sizeDelta);
+        Engine.Rendering.Sprite seal = Resources.Load<Engine.Rendering.SpriteAtlas>(ViewArena.CombatAtlasPath)!.GetSprite(success ? "win" : "fail")!;
+        Assert.Equal(new Vector2(seal.rect.width, seal.rect.height), ((RectTransform)image.transform).sizeDelta);
         Assert.Equal(7f, image.transform.localScale.X);
         Frames(8, 0.25f); // 2 s: the zoom starts
         Frames(1, 0.25f);

@@ -179,6 +179,16 @@ public class AStarTests
         Assert.Equal(1, search.Expansions);
     }
 
+    [Fact]
+    public void A_node_listed_as_its_own_neighbour_is_passed_over()
+    {
+        // The start leads to itself first: the search must not make it its own parent (the path would never end).
+        var g = Graph(("S", "S", 1), ("S", "A", 1), ("A", "A", 1), ("A", "G", 1));
+        var search = new GraphSearch();
+        Assert.Equal(["A", "G"], search.Find(g["S"], g["G"], out var code));
+        Assert.Equal(AStarResultCode.SUCCESS, code);
+    }
+
     [Theory]
     [InlineData(0, AStarResultCode.FAIL_NO_WAY, 4)]
     [InlineData(-5, AStarResultCode.FAIL_NO_WAY, 4)]

@@ -639,6 +639,26 @@ public class FlipPageTests : PointerTest
     }
 
     [Fact]
+    public void ACornerAlongTheBottomEdgeFoldsThePageUprightWithTheMaskOnTheSpineSide()
+    {
+        FlipPage book = MakeBook(6);
+        book.DragRightPageToPoint(new Vector3(60f, -H / 2f, 0f));
+        Assert.Equal(0f, ZTurn(book.clippingPlane!), 2);
+        // The fold stands halfway between the corner and the book's corner.
+        Assert.Equal((60f + W / 2f) / 2f, book.bookPanel!.InverseTransformPoint(book.clippingPlane!.transform.position).X, 2);
+        book.Reset();
+        book.TurnToPage(1);
+        book.DragLeftPageToPoint(new Vector3(-60f, -H / 2f, 0f));
+        Assert.Equal(0f, ZTurn(book.clippingPlane!), 2);
+    }
+
+    private static float ZTurn(Image img)
+    {
+        float z = img.transform.rotation.eulerAngles.Z % 360f;
+        return z > 180f ? z - 360f : z;
+    }
+
+    [Fact]
     public void DraggingTheRightCornerByThePointerTurnsThePage()
     {
         FlipPage book = MakeBook(6);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 
 namespace Content.Arena;
 
@@ -39,6 +40,24 @@ public static class ArenaStages
         ArenaSounds.Register();
         BubbleTemplate.Register();
         StageProps.RegisterTemplates();
+    }
+
+    /// <summary>
+    /// Moves the loaded stage's player start to <paramref name="position"/> (and its camera with it) before the
+    /// player is spawned; false when the scene has no player start. For pictures at walls and in corners.
+    /// </summary>
+    public static bool PlacePlayer(Vector3 position)
+    {
+        GameObject? start = GameObject.Find("Spawn Points/Player");
+        if (start is null) return false;
+        start.transform.position = position;
+        if (Camera.main is { } cam)
+        {
+            Vector3 offset = cam.GetComponent<Ombrel.Camera.CameraFollowFixedView>()?.offset ?? new Vector3(0f, 8f, -6.4f);
+            cam.transform.position = position + offset;
+            cam.transform.LookAt(position);
+        }
+        return true;
     }
 
     // The square courtyard's usual places.
@@ -95,7 +114,7 @@ public static class ArenaStages
         Transform w1 = s.Point("West North", new Vector3(-9f, 0f, 9f)), w2 = s.Point("West Far", new Vector3(-12f, 0f, 2f)), w3 = s.Point("West Gate", new Vector3(-4f, 0f, 6f));
         Transform e1 = s.Point("East North", new Vector3(8f, 0f, 9f)), e2 = s.Point("East Far", new Vector3(12f, 0f, 0f)), e3 = s.Point("East South", new Vector3(8f, 0f, -9f));
 
-        Door gate = StageProps.Gate(s.Props, 0f, 0f, 3.2f);
+        Door gate = StageProps.Gate(s.Props, 0f, 0f, 3.2f, ArenaBuilder.DividerHeight + 0.1f);
         RestoreHealth rest = s.Shrine(new Vector3(-3f, 0f, -4f));
         s.Round(null, rest,
             StageBuilder.Batch(s.Spawn(AgentType.SWORD_MAN, w1), s.Spawn(AgentType.PEASANT, w2)),
@@ -116,11 +135,13 @@ public static class ArenaStages
         var look = new CourtyardOptions
         {
             seed = 31, veranda = false, props = false,
+            outerGround = new Color(0.3f, 0.36f, 0.24f), foliage = new Color(0.22f, 0.36f, 0.18f),
             stone = new Color(0.5f, 0.52f, 0.44f), mortar = new Color(0.2f, 0.24f, 0.16f), inlay = new Color(0.24f, 0.3f, 0.16f),
             plaster = new Color(0.78f, 0.8f, 0.7f),
         };
         GameObject yard = ArenaBuilder.BuildCourtyard(look);
-        ArenaBuilder.BuildBambooClumps(yard, [new(-7f, 0f, 4f), new(7.5f, 0f, -3f), new(-5f, 0f, -9f), new(5f, 0f, 8.5f), new(-11.5f, 0f, 10.5f), new(11.5f, 0f, 11f)]);
+        ArenaBuilder.BuildBambooClumps(yard, [new(-11.5f, 0f, 14.1f), new(11.5f, 0f, 14.1f), new(-7.5f, 0f, 14.1f), new(8f, 0f, 14.1f)]);
+        ArenaBuilder.BuildBambooClumps(yard, [new(-7f, 0f, 4f), new(7.5f, 0f, -3f), new(-5f, 0f, -9f), new(5f, 0f, 8.5f)], seed: 12, young: true);
         ArenaBuilder.SetupGrove();
         var s = new StageBuilder(PlayerStart);
         var p = CourtyardPoints(s);
@@ -146,7 +167,11 @@ public static class ArenaStages
     /// <summary>The ninja drops from the wall with its entrance; then the double-sword general comes, with the boss banner.</summary>
     private static void Stage4()
     {
-        var look = new CourtyardOptions { seed = 41, stone = new Color(0.46f, 0.46f, 0.5f), plaster = new Color(0.72f, 0.72f, 0.76f) };
+        var look = new CourtyardOptions
+        {
+            seed = 41, stone = new Color(0.46f, 0.46f, 0.5f), plaster = new Color(0.72f, 0.72f, 0.76f),
+            outerGround = new Color(0.2f, 0.22f, 0.26f), foliage = new Color(0.14f, 0.2f, 0.2f),
+        };
         ArenaBuilder.BuildCourtyard(look);
         ArenaBuilder.SetupNight();
         var s = new StageBuilder(PlayerStart);
@@ -157,7 +182,8 @@ public static class ArenaStages
         m.maxSpawnInterval = 1.2f;
         m.drama = s.Dialog("Stage 4 story", "城门已在眼前。", "据说守门的是魔王麾下的双刀大将，还有一个来去无踪的忍者……");
 
-        CGNinja ninja = CutSceneActors.Ninja(s.Dramas, new Vector3(5f, 3.3f, 14.7f), new Vector3(4f, 0f, 7f));
+        // On the gate's roof, in the middle of the camera's view of the north wall.
+        CGNinja ninja = CutSceneActors.Ninja(s.Dramas, new Vector3(0f, 4.55f, 14.65f), new Vector3(0f, 0f, 8.5f));
         RestoreHealth rest = s.Shrine(new Vector3(-12f, 0f, -12f));
         s.Round(null, rest,
             StageBuilder.Batch(s.Spawn(AgentType.SWORD_MAN_BLUE, p["NW"]), s.Spawn(AgentType.ARCHER, p["NE"]), s.Spawn(AgentType.PEASANT, p["W"])),
@@ -213,10 +239,11 @@ public static class ArenaStages
             stone = new Color(0.4f, 0.27f, 0.18f), mortar = new Color(0.14f, 0.09f, 0.07f), inlay = new Color(0.5f, 0.06f, 0.05f),
             plaster = new Color(0.5f, 0.2f, 0.16f), timber = new Color(0.12f, 0.07f, 0.05f), roof = new Color(0.12f, 0.1f, 0.12f),
             lanternGlow = new Color(1f, 0.55f, 0.3f),
+            outerGround = new Color(0.2f, 0.13f, 0.1f), foliage = new Color(0.16f, 0.14f, 0.1f),
         };
         GameObject hall = ArenaBuilder.BuildCourtyard(look);
         Vector3 doorway = ArenaBuilder.BuildHallFront(hall, look);
-        ArenaBuilder.BuildPillarRows(hall, look, 7.5f, -8f, 6f, 3);
+        ArenaBuilder.BuildPillarRows(hall, look, look.size * 0.5f, -10f, 6f, 3);
         ArenaBuilder.SetupHall();
         var s = new StageBuilder(PlayerStart);
         var p = CourtyardPoints(s);

@@ -74,6 +74,9 @@ public static class CutSceneActors
     {
         GameObject actor = Actor("Orochi Entrance", parent, from, to, FigurePresets.BossOrochi, out Figure figure, out SpeakSource speaker);
         CGBossOrochi cg = actor.AddComponent<CGBossOrochi>();
+        // A low camera looking up at the boss: it sees him in the doorway under the porch roofs.
+        cg._camTargetOffset = new Vector3(0f, 3.2f, 0f);
+        cg._camOffset = new Vector3(0f, -0.5f, -8f);
         cg._door = door.animation;
         cg._doorClip = door.openClip;
         AnimationClip move = Straight(OrochiWalkOut, from, to, 6f);

@@ -23,7 +23,9 @@ internal static class StageCompanions
     /// each only when none is registered. They sit on one object that survives the scene loads (listed on its
     /// <see cref="Main"/>), so the next scene finds them.
     /// </summary>
-    public static void EnsureGlobalManagers()
+    /// <remarks>The first scene asks for the splash (<paramref name="openSplash"/>); an arena started on its own has
+    /// no splash and opens its in-fight display at once.</remarks>
+    public static void EnsureGlobalManagers(bool openSplash = false)
     {
         GameObject? services = null;
         GameObject Services()
@@ -38,6 +40,6 @@ internal static class StageCompanions
         if (Singleton<ItemMgr>.Instance is null) Services().AddComponent<ItemMgr>();
         if (Singleton<SkillMgr>.Instance is null) Services().AddComponent<SkillMgr>();
         if (Singleton<Ombrel.Scene.SceneMgr>.Instance is null) Services().AddComponent<Ombrel.Scene.SceneMgr>();
-        if (Singleton<UIFacadeComponent>.Instance is null) UI.UIRoot.Build(Services().transform);
+        if (Singleton<UIFacadeComponent>.Instance is null) UI.UIRoot.Build(Services().transform, openSplash);
     }
 }

@@ -111,6 +111,7 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized] private Vector3[] _verts = Array.Empty<Vector3>();
     [NonSerialized] private Vector2[] _uvs = Array.Empty<Vector2>();
     [NonSerialized] private Color[] _colors = Array.Empty<Color>();
+    [NonSerialized] private int[] _tris = Array.Empty<int>();
     [NonSerialized] private int _meshQuads = -1;
     
 
@@ -191,10 +192,13 @@ public sealed class ParticleSystem : Renderer
     /// <summary>True while any particle lives or emission goes on (children included when asked).</summary>
     public bool IsParticleAlive(bool withChildren = true)
     {
-        foreach (ParticleSystem p in Family(withChildren))
-            if (p._count > 0 || p.isEmitting || (p._playing && p._delayLeft > 0f)) return true;
+        if (!withChildren) return AliveSelf();
+        foreach (ParticleSystem p in Family(true))
+            if (p.AliveSelf()) return true;
         return false;
     }
+
+    private bool AliveSelf() => _count > 0 || isEmitting || (_playing && _delayLeft > 0f);
 
     private List<ParticleSystem> Family(bool withChildren)
     {
@@ -406,24 +410,29 @@ public sealed class ParticleSystem : Renderer
         _mesh ??= new Mesh(name + " particles");
         int quads = 16;
         while (quads < _count) quads *= 2;
-        if (quads != _meshQuads)
+        // The buffers only grow; the mesh uses as many quads as the live particles need.
+        if (quads * 4 > _verts.Length)
         {
             _verts = new Vector3[quads * 4];
             _uvs = new Vector2[quads * 4];
             _colors = new Color[quads * 4];
-            var tris = new int[quads * 6];
+            _tris = new int[quads * 6];
             for (int q = 0; q < quads; q++)
             {
                 int v = q * 4, t = q * 6;
-                tris[t] = v; tris[t + 1] = v + 1; tris[t + 2] = v + 2;
-                tris[t + 3] = v; tris[t + 4] = v + 2; tris[t + 5] = v + 3;
+                _tris[t] = v; _tris[t + 1] = v + 1; _tris[t + 2] = v + 2;
+                _tris[t + 3] = v; _tris[t + 4] = v + 2; _tris[t + 5] = v + 3;
                 _uvs[v] = new Vector2(0, 0); _uvs[v + 1] = new Vector2(0, 1); _uvs[v + 2] = new Vector2(1, 1); _uvs[v + 3] = new Vector2(1, 0);
             }
+        }
+        int vertexCount = quads * 4;
+        if (quads != _meshQuads)
+        {
             _mesh.Clear();
-            _mesh.SetVertices(_verts);
-            _mesh.SetUVs(_uvs);
-            _mesh.SetColors(_colors);
-            _mesh.SetTriangles(tris, 0);
+            _mesh.SetVertices(_verts.AsSpan(0, vertexCount));
+            _mesh.SetUVs(_uvs.AsSpan(0, vertexCount));
+            _mesh.SetColors(_colors.AsSpan(0, vertexCount));
+            _mesh.SetTriangles(_tris.AsSpan(0, quads * 6), 0);
             _meshQuads = quads;
         }
 
@@ -431,7 +440,7 @@ public sealed class ParticleSystem : Renderer
         Vector3 camRight = Vector3.Transform(Vector3.UnitX, camRot);
         Vector3 camUp = Vector3.Transform(Vector3.UnitY, camRot);
         float scale = simulationSpace == ParticleSimulationSpace.Local ? transform.lossyScale.X : 1f;
-        Array.Clear(_verts);
+        Array.Clear(_verts, 0, vertexCount);
         for (int i = 0; i < _count; i++)
         {
             ref Particle p = ref _particles[i];
@@ -474,8 +483,8 @@ public sealed class ParticleSystem : Renderer
             _verts[k + 3] = center + right - up;
             _colors[k] = _colors[k + 1] = _colors[k + 2] = _colors[k + 3] = c;
         }
-        _mesh.SetVertices(_verts);
-        _mesh.SetColors(_colors);
+        _mesh.SetVertices(_verts.AsSpan(0, vertexCount));
+        _mesh.SetColors(_colors.AsSpan(0, vertexCount));
         _mesh.RecalculateBounds();
     }
 

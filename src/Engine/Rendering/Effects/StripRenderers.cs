@@ -2,18 +2,27 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>Builds a camera-facing ribbon through a list of points (world space), with width and colour along it.</summary>
+/// <summary>Width and colour along a ribbon, from its start (0) to its end (1).</summary>
+internal readonly record struct RibbonStyle(float StartWidth, float EndWidth, float WidthMultiplier, Color StartColor, Color EndColor, Gradient? Gradient)
+{
+    public float Width(float u) => (StartWidth + (EndWidth - StartWidth) * u) * WidthMultiplier;
+
+    public Color Color(float u) => Gradient?.Evaluate(u) ?? Engine.Color.LerpUnclamped(StartColor, EndColor, u);
+}
+
+/// <summary>Builds a camera-facing ribbon through a list of points (world space), with width and colour along it.
+/// Its buffers are kept from frame to frame.</summary>
 internal sealed class RibbonBuilder
 {
+    private int[] _tris = Array.Empty<int>();
     private Vector3[] _verts = Array.Empty<Vector3>();
     private Vector2[] _uvs = Array.Empty<Vector2>();
     private Color[] _colors = Array.Empty<Color>();
-    private int _capacity = -1;
     public Mesh? Mesh;
     public bool HasGeometry;
 
     /// <summary>Points along the ribbon; <paramref name="along"/>(i) gives 0..1 from start to end for width and colour.</summary>
-    public void Build(string name, ReadOnlySpan<Vector3> points, Func<float, float> width, Func<float, Color> color, bool loop, Vector3 camPos)
+    public void Build(string name, ReadOnlySpan<Vector3> points, in RibbonStyle style, bool loop, Vector3 camPos)
     {
         int n = points.Length;
         HasGeometry = n >= 2;
@@ -22,13 +31,15 @@ internal sealed class RibbonBuilder
         int segments = loop ? n : n - 1;
         int cap = 8;
         while (cap < n + 1) cap *= 2;
-        if (cap != _capacity)
+        // The buffers only grow; the mesh uses cap * 2 vertices of them.
+        if (cap * 2 > _verts.Length)
         {
             _verts = new Vector3[cap * 2];
             _uvs = new Vector2[cap * 2];
             _colors = new Color[cap * 2];
-            _capacity = cap;
+            _tris = new int[(cap - 1) * 6];
         }
+        int vertexCount = cap * 2;
         int pointsOut = loop ? n + 1 : n;
         for (int i = 0; i < pointsOut; i++)
         {
@@ -43,8 +54,8 @@ internal sealed class RibbonBuilder
             if (side.LengthSquared() < 1e-12f) side = Vector3.UnitX;
             side = Vector3.Normalize(side);
             float t = pointsOut <= 1 ? 0f : (float)i / (pointsOut - 1);
-            float half = width(t) * 0.5f;
-            Color c = color(t);
+            float half = style.Width(t) * 0.5f;
+            Color c = style.Color(t);
             _verts[i * 2] = p - side * half;
             _verts[i * 2 + 1] = p + side * half;
             _uvs[i * 2] = new Vector2(t, 0f);
@@ -52,8 +63,8 @@ internal sealed class RibbonBuilder
             _colors[i * 2] = _colors[i * 2 + 1] = c;
         }
         // Unused tail vertices collapse onto the last point.
-        for (int i = pointsOut * 2; i < _verts.Length; i++) { _verts[i] = _verts[pointsOut * 2 - 1]; _colors[i] = default; }
-        var tris = new int[(_capacity - 1) * 6];
+        for (int i = pointsOut * 2; i < vertexCount; i++) { _verts[i] = _verts[pointsOut * 2 - 1]; _colors[i] = default; }
+        int[] tris = _tris;
         int k = 0;
         for (int s = 0; s < segments; s++)
         {
@@ -62,9 +73,9 @@ internal sealed class RibbonBuilder
             tris[k++] = a; tris[k++] = a + 3; tris[k++] = a + 2;
         }
         Mesh.Clear();
-        Mesh.SetVertices(_verts);
-        Mesh.SetUVs(_uvs);
-        Mesh.SetColors(_colors);
+        Mesh.SetVertices(_verts.AsSpan(0, vertexCount));
+        Mesh.SetUVs(_uvs.AsSpan(0, vertexCount));
+        Mesh.SetColors(_colors.AsSpan(0, vertexCount));
         Mesh.SetTriangles(tris.AsSpan(0, k), 0);
     }
 }
@@ -146,8 +157,7 @@ public sealed class TrailRenderer : Renderer
         int n = 0;
         for (int i = _points.Count - 1; i >= 0; i--) _scratch[n++] = _points[i].pos;
         _ribbon ??= new RibbonBuilder();
-        _ribbon.Build(name, _scratch.AsSpan(0, n), u => (startWidth + (endWidth - startWidth) * u) * widthMultiplier,
-            u => colorGradient?.Evaluate(u) ?? Color.LerpUnclamped(startColor, endColor, u), false, camPos);
+        _ribbon.Build(name, _scratch.AsSpan(0, n), new RibbonStyle(startWidth, endWidth, widthMultiplier, startColor, endColor, colorGradient), false, camPos);
     }
 
     internal static void ResetLive() => Live.Clear();
@@ -237,8 +247,7 @@ public sealed class LineRenderer : Renderer
         Matrix4x4 m = transform.localToWorldMatrix;
         for (int i = 0; i < _count; i++) _world[i] = useWorldSpace ? _positions[i] : Vector3.Transform(_positions[i], m);
         _ribbon ??= new RibbonBuilder();
-        _ribbon.Build(name, _world.AsSpan(0, _count), u => (startWidth + (endWidth - startWidth) * u) * widthMultiplier,
-            u => colorGradient?.Evaluate(u) ?? Color.LerpUnclamped(startColor, endColor, u), loop, camPos);
+        _ribbon.Build(name, _world.AsSpan(0, _count), new RibbonStyle(startWidth, endWidth, widthMultiplier, startColor, endColor, colorGradient), loop, camPos);
     }
 
     internal static void ResetLive() => Live.Clear();

@@ -1,10 +1,11 @@
 using Ombrel.AI.SEARCH;
+using Ombrel.Collection;
 using Ombrel.Extend;
 
 namespace Ombrel.AI.GOAP;
 
 /// <summary>A node of the planner's search: one action (none for the start) and the world state after it.</summary>
-public class GOAPAStarNode : AStarNode<GOAPAStarNode>
+public class GOAPAStarNode : AStarNode<GOAPAStarNode>, IHeapSlot
 {
     public WorldState? nodeWS;
     public GOAPAction? goapAction;
@@ -18,6 +19,7 @@ public class GOAPAStarNode : AStarNode<GOAPAStarNode>
     public AStarNodeStatus Status { get; set; }
     public float G { get; set; }
     public int PathCacheIdx { get; set; }
+    public int HeapSlot { get; set; }
 }
 
 /// <summary>

@@ -38,20 +38,30 @@ public interface AStarNode<T>
 /// it ends the search.
 /// A found path runs from the start's successor to the end, the end last; only a start that already
 /// passes the goal test is a path of its own, [start].
+/// A node's F is read once when it is opened and again when it gets a cheaper parent, so <see cref="GetH"/>
+/// must give the same value for a node for as long as it stays open. Nodes that also implement
+/// <see cref="IHeapSlot"/> keep their own place in the open list, which saves a table look-up per move.
 /// </summary>
 public abstract class AStar<T> where T : class, AStarNode<T>
 {
     protected T? Start { get; private set; }
     protected T? Finish { get; private set; }
     private readonly MinHeap<T> _openedNodes;
-    private readonly List<T> _allNodes = new();
+    // Every node touched by the running search (wrapped, so storing one needs no array type check).
+    private Touched[] _allNodes = new Touched[64];
+    private int _allCount;
     private T?[,]? _pathCache;
     private readonly List<T> _neighbors = new();
     private readonly List<T> _route = new();
 
     protected AStar()
     {
-        _openedNodes = new MinHeap<T>((a, b) => GetF(a).CompareTo(GetF(b)));
+        _openedNodes = new MinHeap<T>(GetF);
+    }
+
+    private struct Touched
+    {
+        public T Node;
     }
 
     /// <summary>Cost of the step into <paramref name="node"/>.</summary>
@@ -79,7 +89,7 @@ public abstract class AStar<T> where T : class, AStarNode<T>
     {
         path.Clear();
         _openedNodes.Clear();
-        _allNodes.Clear();
+        ClearTouched();
         Start = start;
         Finish = finish;
 
@@ -97,7 +107,7 @@ public abstract class AStar<T> where T : class, AStarNode<T>
         T cur = start;
         _openedNodes.Add(start);
         OnOpenedNodeAdded(start, start);
-        _allNodes.Add(start);
+        Touch(start);
 
         List<T> neighbors = _neighbors;
         while (true)
@@ -107,15 +117,18 @@ public abstract class AStar<T> where T : class, AStarNode<T>
             for (int i = 0; i < neighbors.Count; i++)
             {
                 T node = neighbors[i];
+                // A node listed as its own neighbour leads nowhere (and would become its own parent).
+                if (ReferenceEquals(node, cur)) continue;
                 switch (node.Status)
                 {
                     case AStarNodeStatus.CLOSED:
                         continue;
                     case AStarNodeStatus.OPENED:
-                        if (cur.G + GetCost(node) < node.G)
+                        float cost = GetCost(node);
+                        if (cur.G + cost < node.G)
                         {
                             node.Parent = cur;
-                            node.G = GetCost(node) + cur.G;
+                            node.G = cost + cur.G;
                             OnOpenedNodeChanged(node, cur);
                             _openedNodes.OnChanged(node);
                         }
@@ -124,9 +137,11 @@ public abstract class AStar<T> where T : class, AStarNode<T>
                         node.Status = AStarNodeStatus.OPENED;
                         node.Parent = cur;
                         node.G = GetCost(node) + cur.G;
-                        _openedNodes.Add(node);
+                        // Only the start can already be a member here (it stays unmarked while open): its new F
+                        // counts from the next comparison on, without a re-sift.
+                        if (!_openedNodes.Add(node)) _openedNodes.RefreshKey(node);
                         OnOpenedNodeAdded(node, cur);
-                        _allNodes.Add(node);
+                        Touch(node);
                         if (Arrived(node, finish))
                         {
                             FillPath(node, ref path);
@@ -254,15 +269,29 @@ public abstract class AStar<T> where T : class, AStarNode<T>
         }
     }
 
+    private void Touch(T node)
+    {
+        if (_allCount == _allNodes.Length) Array.Resize(ref _allNodes, _allCount * 2);
+        _allNodes[_allCount++].Node = node;
+    }
+
+    private void ClearTouched()
+    {
+        Array.Clear(_allNodes, 0, _allCount);
+        _allCount = 0;
+    }
+
     private void ResetAll()
     {
-        foreach (T node in _allNodes)
+        Touched[] all = _allNodes;
+        for (int i = 0; i < _allCount; i++)
         {
+            T node = all[i].Node;
             node.Status = AStarNodeStatus.NONE;
             node.Parent = null;
             OnNodeReset(node);
         }
-        _allNodes.Clear();
+        ClearTouched();
     }
 
     private float GetF(T node) => node.G + GetH(node, Finish);

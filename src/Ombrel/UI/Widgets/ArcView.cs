@@ -41,6 +41,8 @@ public class ArcView : Behaviour
     /// <summary>Raised when a press of the switch is taken (not while a move runs), with whether the menu now folds away.</summary>
     public UIEvent<bool> onSwitch = new();
 
+    private static readonly WaitForEndOfFrame EndOfFrame = new();
+
     public bool IsFolded => _isFolded;
     public bool IsMoving => _rotating || _switching;
     public int CellIdxOffset => _cellIdxOffset;
@@ -241,13 +243,13 @@ public class ArcView : Behaviour
         _switching = true;
         Vector2 target = GetSwitchMoveDest();
         float total = 1f / _switchSpeed, elapsed = 0f;
-        yield return new WaitForEndOfFrame();
+        yield return EndOfFrame;
         while (true)
         {
             elapsed += Time.unscaledDeltaTime;
             if (elapsed >= total || !content.IsAlive()) break;
             content!.localPosition = Vector3.Lerp(content.localPosition, new Vector3(target.X, target.Y, 0f), MathF.Min(elapsed / total, 1f));
-            yield return new WaitForEndOfFrame();
+            yield return EndOfFrame;
         }
         // The last frame lands on the target, however long it was.
         if (content.IsAlive()) content!.localPosition = new Vector3(target.X, target.Y, 0f);
@@ -288,7 +290,7 @@ public class ArcView : Behaviour
             Vector3 p = cells[from].IsAlive() ? cells[from]!.transform.localPosition : Vector3.Zero;
             targets[i] = new Vector3(p.X, p.Y, 0f);
         }
-        yield return new WaitForEndOfFrame();
+        yield return EndOfFrame;
         while (true)
         {
             elapsed += Time.unscaledDeltaTime;
@@ -296,7 +298,7 @@ public class ArcView : Behaviour
             float t = MathF.Min(elapsed / total, 1f);
             for (int i = 0; i < n; i++)
                 if (cells[i].IsAlive()) cells[i]!.transform.localPosition = Vector3.Slerp(cells[i]!.transform.localPosition, targets[i], t);
-            yield return new WaitForEndOfFrame();
+            yield return EndOfFrame;
         }
         for (int i = 0; i < n; i++)
             if (cells[i].IsAlive()) cells[i]!.transform.localPosition = targets[i];

@@ -29,6 +29,8 @@ public class FlipPage : Behaviour
     public const float TweenStep = 0.025f;
     public const float ReleaseTime = 0.15f;
 
+    private static readonly WaitForSeconds Step = new(TweenStep);
+
     public Canvas? canvas;
     public RectTransform? bookPanel;
     public List<Sprite?> papers = new();
@@ -388,6 +390,9 @@ public class FlipPage : Behaviour
         float t1x = t0.X - dy * MathF.Tan(MathF.Atan2(dy, dx));
         t1x = normalizeT1X(t1x, bookCorner, _sb);
         t1 = new Vector3(t1x, _sb.Y, 0f);
+        // A corner dragged along the bottom edge (the automatic turn's path) puts t0 on that edge, on t1: the fold
+        // is then upright, pointing down from t0 as it does for a corner just above the edge.
+        if (MathF.Abs(t1.Y - t0.Y) < 1e-4f && MathF.Abs(t1.X - t0.X) < 1e-4f) return -90f;
         return MathF.Atan2(t1.Y - t0.Y, t1.X - t0.X) * 57.29578f;
     }
 
@@ -430,7 +435,8 @@ public class FlipPage : Behaviour
         if (clippingPlane.IsAlive())
         {
             SetPivot(clippingPlane, new Vector2(1f, 0.35f));
-            SetZ(clippingPlane, (a < -90f ? a : a - 180f) + 90f);
+            // An upright fold (−90) keeps the mask upright, on the spine's side of the fold.
+            SetZ(clippingPlane, (a <= -90f ? a : a - 180f) + 90f);
             clippingPlane!.transform.position = BookPoint(t1);
         }
         if (rightOnFlip.IsAlive())
@@ -525,7 +531,7 @@ public class FlipPage : Behaviour
         {
             if (_mode == FlipMode.LeftToRight) UpdateFlipLeft2RightToPoint(_f + displacement);
             else UpdateFlipRight2LeftToPoint(_f + displacement);
-            yield return new WaitForSeconds(TweenStep);
+            yield return Step;
         }
         onFinish?.Invoke();
     }

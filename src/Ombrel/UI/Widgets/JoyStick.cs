@@ -47,9 +47,12 @@ public class JoyStick : Behaviour
     /// <summary>Puts the knob back at the centre and all four values to 0.</summary>
     public void Reset()
     {
-        _horizontalValue = _horizontalRawValue = _verticalValue = _verticalRawValue = 0f;
+        ResetValues();
         if (slider.IsAlive()) slider!.anchoredPosition = Vector2.Zero;
     }
+
+    /// <summary>All four values to 0, with no stick at hand (its display is gone).</summary>
+    public static void ResetValues() => _horizontalValue = _horizontalRawValue = _verticalValue = _verticalRawValue = 0f;
 
     private void OnBeginDrag(Vector2 pointerPos)
     {
