@@ -217,7 +217,8 @@ public static class PanelArt
         var p = new Picture(72, 72);
         p.Disc(36, 36, 33, new Color(0.14f, 0.08f, 0.06f, 0.92f));
         p.Ring(36, 36, 31, 3, Gold);
-        float s = left ? -1f : 1f;
+        // The tip points the way the figure turns: left for the left button.
+        float s = left ? 1f : -1f;
         p.Stroke(new Vector2(36 - 12 * s, 36), new Vector2(36 + 10 * s, 50), 6, 6, PaleGold);
         p.Stroke(new Vector2(36 - 12 * s, 36), new Vector2(36 + 10 * s, 22), 6, 6, PaleGold);
         return p.ToSprite(name);
@@ -262,8 +263,9 @@ public static class PanelArt
     private static Sprite NextMarker(string name)
     {
         var p = new Picture(64, 64);
-        p.Shape((x, y) => MathF.Max(MathF.Abs(x - 32) * 1.1f + (y - 48f), 16f - y) , PaleGold, 1.5f, (u, v) => 0.8f + 0.3f * v);
-        p.Shape((x, y) => MathF.Max(MathF.Abs(x - 32) * 1.1f + (y - 40f), 24f - y), Lacquer, 1.5f);
+        // A downward wedge: the line goes on below.
+        p.Shape((x, y) => MathF.Max(MathF.Abs(x - 32) * 1.1f + (64f - y - 48f), y - 48f), PaleGold, 1.5f, (u, v) => 0.8f + 0.3f * v);
+        p.Shape((x, y) => MathF.Max(MathF.Abs(x - 32) * 1.1f + (64f - y - 40f), y - 40f), Lacquer, 1.5f);
         return p.ToSprite(name);
     }
 

@@ -141,11 +141,11 @@ public static class PanelTemplates
         cam.enabled = false;
         var lamp = new GameObject("Lamp") { layer = FigureLayer };
         lamp.transform.SetParent(camGo.transform, false);
-        lamp.transform.localPosition = new Vector3(-1.2f, 1.4f, 0.6f);
+        lamp.transform.localPosition = new Vector3(-0.9f, 0.9f, distance - 2.4f);
         Light light = lamp.AddComponent<Light>();
         light.type = LightType.Point;
-        light.range = 9f;
-        light.intensity = 1.6f;
+        light.range = 12f;
+        light.intensity = 2.4f;
         light.color = new Color(1f, 0.9f, 0.78f);
         var target = new GameObject("Target") { layer = FigureLayer };
         target.transform.SetParent(camGo.transform, false);
