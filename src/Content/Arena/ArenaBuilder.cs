@@ -474,6 +474,8 @@ public static partial class ArenaBuilder
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 200f;
         cam.clearFlags = CameraClearFlags.Skybox;
+        // The figures the panels show turning are for the panels' own cameras.
+        cam.cullingMask = ~(1 << UI.PanelTemplates.FigureLayer);
         go.transform.position = position;
         go.transform.LookAt(lookAt);
         return cam;

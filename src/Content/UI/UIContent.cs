@@ -15,6 +15,7 @@ public static class UIContent
         UIArt.Register();
         ScreenTemplates.Register();
         ArenaDisplayTemplate.Register();
+        PanelTemplates.Register();
         RegisterTableTexts();
     }
 

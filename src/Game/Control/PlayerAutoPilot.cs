@@ -60,6 +60,7 @@ public class PlayerAutoPilot : Behaviour
 
     public override void Update()
     {
+        if (ReadDialog()) return;
         Agent1? player = FindPlayer(out Agent1? target, out float distance, out int crowd);
         if (player is null || !player.BlackBoard.IsAlive)
         {
@@ -80,6 +81,32 @@ public class PlayerAutoPilot : Behaviour
         Steer(player, Vector3.Zero);
         if (crowd >= 2 && _taps % 7 == 6) Tap(KeyCode.Space);
         else Tap(comboSequence.Length > 0 ? KeyOf(comboSequence[_comboIdx++ % comboSequence.Length]) : KeyCode.J);
+    }
+
+    private int _clickPhase;
+
+    /// <summary>
+    /// While a story dialog is open, lets go of the keys and clicks its Next marker with the pointer whenever a line
+    /// has been typed, as a reader would; true while the dialog is open.
+    /// </summary>
+    private bool ReadDialog()
+    {
+        if (Ombrel.UI.View.Get((int)UIType.VIEW_DRAMA_DIALOG) is not ViewDramaDialog dialog || !dialog.Visible)
+        {
+            if (_clickPhase != 0) _keys.SetMouseButton(0, false);
+            _clickPhase = 0;
+            return false;
+        }
+        SetArrows(0f, 0f);
+        if (_tapKey != KeyCode.None) _keys.Release(_tapKey);
+        _tapKey = KeyCode.None;
+        _tapTimer = 0;
+        if (!dialog.NextShown || dialog.NextMarker is not { } next) return true;
+        _keys.PointerPosition = Engine.UI.RectTransformUtility.WorldToScreenPoint(null, next.position);
+        // Move there, press, release: one click every three frames.
+        _clickPhase = (_clickPhase + 1) % 3;
+        _keys.SetMouseButton(0, _clickPhase == 2);
+        return true;
     }
 
     private static KeyCode KeyOf(char c) => c switch { 'K' => PlayerInput1.OKey, ' ' => PlayerInput1.RollKey, _ => PlayerInput1.XKey };

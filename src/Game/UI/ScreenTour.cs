@@ -17,10 +17,13 @@ using Ombrel.UI;
 [UpdateOrder(GameUpdateOrder.Stage + 60)]
 public class ScreenTour : Behaviour
 {
-    public enum Step { Splash, Menu, Story, Select, Loading, Fight, Fighting, Ending, Back, Done }
+    public enum Step { Splash, Menu, Story, Select, Loading, Fight, Fighting, Panels, Ending, Back, Done }
 
     public string? shotPrefix;
     public bool quitWhenBack;
+    /// <summary>After the fight's picture, open each panel from the arc menu (the bag wearing a hat, the skills, the
+    /// profiles, the about page) and take a picture of each.</summary>
+    public bool visitPanels = true;
     /// <summary>Seconds of the fight before its picture.</summary>
     public float fightShotAfter = 9f;
     /// <summary>Seconds the stick is dragged at the start of the fight.</summary>
@@ -68,6 +71,13 @@ public class ScreenTour : Behaviour
             _input.SetMouseButton(0, held);
             return;
         }
+        // A story dialog on the stage is read line by line (by the autopilot once it plays); the tour waits meanwhile.
+        bool onStage = _step is Step.Fight or Step.Fighting or Step.Panels || _step == Step.Loading && _shots.Contains("loading");
+        if (onStage && ReadDialog(click: !_pilot.IsAlive()))
+        {
+            if (_step == Step.Fight) _stepTime = 0f;
+            return;
+        }
         switch (_step)
         {
             case Step.Splash:
@@ -109,7 +119,11 @@ public class ScreenTour : Behaviour
                 }
                 if (_stepTime < fightShotAfter) break;
                 Shot("fight");
-                Next(Step.Ending);
+                Next(visitPanels ? Step.Panels : Step.Ending);
+                if (visitPanels) PlanPanels();
+                break;
+            case Step.Panels:
+                if (RunScript()) Next(Step.Ending);
                 break;
             case Step.Ending:
                 if (EndSeal() is not { } seal) { _sealSince = 0f; break; }
@@ -157,6 +171,127 @@ public class ScreenTour : Behaviour
         if (best is not { } e) return Vector2.UnitY;
         var flat = new Vector2(e.X - at.X, e.Z - at.Z);
         return flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) : Vector2.UnitY;
+    }
+
+    // ---- the story dialog and the panels ------------------------------------------------------------
+
+    /// <summary>While a story dialog is open: a picture of its first typed line and, with <paramref name="click"/>, a
+    /// click on its Next marker for each typed line. True while it is open.</summary>
+    private bool ReadDialog(bool click)
+    {
+        if (View.Get((int)UIType.VIEW_DRAMA_DIALOG) is not ViewDramaDialog { Visible: true } dialog) return false;
+        if (dialog.NextShown && dialog.NextMarker is { } next)
+        {
+            Shot("dialog");
+            if (click) Click(next);
+        }
+        return true;
+    }
+
+    private readonly Queue<Func<bool>> _script = new();
+    private float _actionSince = -1f;
+
+    /// <summary>Runs the current action of the panel visits; true once all are done.</summary>
+    private bool RunScript()
+    {
+        while (_script.Count > 0)
+        {
+            if (_actionSince < 0f) _actionSince = _stepTime;
+            if (!_script.Peek()()) return false;
+            _script.Dequeue();
+            _actionSince = -1f;
+            if (_pointer.Count > 0) return false;
+        }
+        return true;
+    }
+
+    private float ActionTime => _stepTime - _actionSince;
+
+    private void Then(Func<bool> action) => _script.Enqueue(action);
+
+    private void Wait(float seconds) => Then(() => ActionTime >= seconds);
+
+    private void PlanPanels()
+    {
+        _script.Clear();
+        // A straw hat in the bag, to be put on in the bag panel.
+        Then(() =>
+        {
+            MsgAddBagItem msg = MsgAddBagItem.pool.Get();
+            msg.itemType = ItemType.CAP;
+            if (UIFacadeComponent.Instance is { } ui) ui.SendMsg(msg);
+            else msg.Release();
+            return true;
+        });
+        Visit("BtnItem", UIType.VIEW_ITEM, "bag", "BtnClose", WearHat);
+        Visit("BtnSkill", UIType.VIEW_SKILL, "skills", "BtnClose", null);
+        Visit("BtnFace", UIType.VIEW_FACE, "profiles", "Faces/BtnClose", null);
+        Visit("BtnAbout", UIType.VIEW_ABOUT, "about", "BtnClose", null);
+        // The open arc menu holds the fight paused: fold it again and play on.
+        Then(() =>
+        {
+            ArcView? arc = Arena?.Arc;
+            if (arc is null || arc.IsFolded) return true;
+            if (!arc.IsMoving) Click(arc.btnSwitch);
+            return false;
+        });
+    }
+
+    private static ViewArena? Arena => View.Get((int)UIType.VIEW_ARENA) as ViewArena;
+
+    /// <summary>Unfolds the arc menu, presses one of its buttons, waits for the panel, prepares it, takes its picture and
+    /// closes it with its own close button.</summary>
+    private void Visit(string arcButton, UIType panel, string shot, string closePath, Action? prepare)
+    {
+        Then(() =>
+        {
+            ArcView? arc = Arena?.Arc;
+            if (arc is null) return true;
+            if (arc.IsMoving) return false;
+            if (!arc.IsFolded) return true;
+            Click(arc.btnSwitch);
+            return false;
+        });
+        Wait(0.3f);
+        Then(() =>
+        {
+            Transform? btn = Arena?.UIRoot?.transform.Find("ArcView/Content/" + arcButton);
+            Click(btn?.gameObject.GetComponent<Button>());
+            return true;
+        });
+        Then(() => Open(panel) && ActionTime > 1.2f || ActionTime > 6f);
+        if (prepare is not null) prepare();
+        Then(() => { Shot(shot); return true; });
+        Then(() =>
+        {
+            Transform? close = View.Get((int)panel)?.UIRoot?.transform.Find(closePath);
+            Click(close?.gameObject.GetComponent<Button>());
+            return true;
+        });
+        Then(() => View.Get((int)panel) is not { Visible: true } && ActionTime > 1f || ActionTime > 6f);
+    }
+
+    /// <summary>In the bag: selects the hat's cell and presses Equip, so the panel's figure wears it.</summary>
+    private void WearHat()
+    {
+        Then(() =>
+        {
+            if (View.Get((int)UIType.VIEW_ITEM) is not ViewItem bag || bag.BagGrid is not { } grid) return true;
+            for (int i = 0; i < grid.CellCount; i++)
+                if (grid.GetCell(i) is { } cell && cell.name.EndsWith("-" + (int)ItemType.CAP, StringComparison.Ordinal))
+                {
+                    Click(cell.GetComponent<Image>());
+                    break;
+                }
+            return true;
+        });
+        Wait(0.4f);
+        Then(() =>
+        {
+            Click(View.Get((int)UIType.VIEW_ITEM)?.UIRoot?.transform.Find("BtnUseOrLoad")?.gameObject.GetComponent<Button>());
+            return true;
+        });
+        Wait(1f);
     }
 
     private void Next(Step step)

@@ -43,6 +43,12 @@ public class StageRunTests : ArenaTest
 
         public void Step(RoundMgr mgr)
         {
+            // A story dialog is read through: each typed line is confirmed.
+            if (Ombrel.UI.View.Get((int)UIType.VIEW_DRAMA_DIALOG) is ViewDramaDialog { Visible: true } dialog)
+            {
+                if (dialog.NextShown) dialog.OnClickNext();
+                return;
+            }
             Agent1? player = mgr.Player;
             if (!player.IsAlive()) return;
             // The script sends the player's action events itself: its own planner would answer them with its idle.

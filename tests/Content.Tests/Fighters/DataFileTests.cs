@@ -41,7 +41,7 @@ public class DataFileTests : FighterTestBase
     }
 
     [Fact]
-    public void Every_kind_has_a_profile_showing_its_own_template()
+    public void Every_kind_has_a_profile_with_its_portrait_and_a_figure_that_only_the_panels_draw()
     {
         AssetFace faces = Asset<AssetFace>("Faces");
         foreach (FighterKind kind in FighterKinds.All)
@@ -49,7 +49,14 @@ public class DataFileTests : FighterTestBase
             FaceData face = faces.Get(kind.Type)!;
             Assert.NotEmpty(face.name);
             Assert.NotEmpty(face.brief);
-            Assert.Same(Resources.Load<GameObject>(kind.Path), face.displayPrefab);
+            Assert.NotNull(face.head);
+            GameObject figure = face.displayPrefab!;
+            Assert.Same(Resources.Load<GameObject>(Content.UI.PanelTemplates.DisplayFolder + kind.Name), figure);
+            // A figure to look at: the kind's body with its attach points, nothing that fights, not the player.
+            Assert.NotNull(figure.transform.Find("root/spine01/spine02/head/attach"));
+            Assert.Null(figure.GetComponent<Agent1>());
+            Assert.NotEqual("Player", figure.tag);
+            Assert.All(figure.GetComponentsInChildren<Engine.Rendering.Renderer>(true), r => Assert.Equal(Content.UI.PanelTemplates.FigureLayer, r.gameObject.layer));
         }
         Assert.Null(faces.Get(AgentType.NPC_MAX));
     }

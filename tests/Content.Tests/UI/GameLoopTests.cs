@@ -44,14 +44,18 @@ public class GameLoopTests(ITestOutputHelper output) : GameTest
 
         int frames = 0;
         while (tour.Current != ScreenTour.Step.Fighting && frames++ < 30 * 120) Runtime.Tick(Dt);
-        Assert.Equal(["splash", "menu", "story", "select", "loading"], tour.Shots);
+        Assert.Equal(["splash", "menu", "story", "select", "loading"], tour.Shots.Take(5));
         Assert.Equal("Arena1", SceneManager.GetActiveScene().name);
 
         var select = (ViewSelectStage)View.Get((int)UIType.VIEW_SELECT_STAGE)!;
         while (!select.Visible && frames++ < 30 * 60 * 6) Runtime.Tick(Dt);
-        output.WriteLine($"frames {frames}, stick frames {tour.StickFrames}, stick walk {tour.StickWalk:0.00} m");
+        output.WriteLine($"frames {frames}, stick frames {tour.StickFrames}, stick walk {tour.StickWalk:0.00} m, step {tour.Current}, shots {string.Join(",", tour.Shots)}, dialog {View.Get((int)UIType.VIEW_DRAMA_DIALOG)?.Visible}");
 
         Assert.True(select.Visible, $"still in {SceneManager.GetActiveScene().name} after {frames} frames");
+        // On the way the tour opened each panel from the arc menu.
+        Assert.Equal(["bag", "skills", "profiles", "about"], tour.Shots.Where(s => s is "bag" or "skills" or "profiles" or "about"));
+        Assert.Contains("dialog", tour.Shots);
+        Assert.Equal(ItemType.CAP, Singleton<ItemMgr>.Instance!.GetEquipItem(EquipSlotType.HEAD)?.itemType);
         Assert.True(tour.StickFrames > 10);
         Assert.True(tour.StickWalk > 0.5f, $"the stick walked the player {tour.StickWalk} m");
         Assert.Equal(1, Singleton<PersistentDataMgr>.Instance!.Data.reachedStageIdx);

@@ -394,7 +394,8 @@ public class MessageHandlerTests : GameTest
         host.words = ["一", "二", "三"];
         host.StartDrama();
         Assert.Equal(Drama.DramaStatus.RUNNING, host.Status);
-        Assert.Equal(["一", "二", "三"], dialogView.Words);
+        // The first line is being typed; the other two wait.
+        Assert.Equal(["二", "三"], dialogView.Words);
         Assert.True(dialogView.Visible);
         dialogView.Close();
         Assert.Equal(Drama.DramaStatus.DONE, host.Status);
