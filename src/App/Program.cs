@@ -51,8 +51,23 @@ public static class Program
         public System.Numerics.Vector3? PlayerAt;
     }
 
+    /// <summary>The game's name: the window title and the folder of its data.</summary>
+    public const string ProductName = "Ravok";
+
+    /// <summary>Tells the platform what it must know of the game: names, environment variables, the camera fallback.</summary>
+    public static void NamePlatform()
+    {
+        Application.productName = ProductName;
+        Application.dataFolderName = ProductName;
+        Application.dataDirVariable = "RAVOK_DATA_DIR";
+        Engine.UI.FontService.fontVariable = "RAVOK_FONT";
+        // Particles drawn before a scene's camera exists face a point above and behind the arena's centre.
+        ParticleSystem.fallbackCameraPosition = new System.Numerics.Vector3(0f, 8f, -6.4f);
+    }
+
     public static int Main(string[] args)
     {
+        NamePlatform();
         if (!TryParse(args, out Options opts, out string? error))
         {
             Console.Error.WriteLine(error);
@@ -174,7 +189,7 @@ public static class Program
 
     private static int RunWindowed(Options opts, Action start)
     {
-        using var window = new RaylibWindow();
+        using var window = new RaylibWindow(ProductName);
         if (!window.IsOpen) return 0;
         using var renderer = new RaylibRenderer();
         GraphicsBackend.Current = renderer;

@@ -3,14 +3,14 @@ using RL = Raylib_cs;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The game window: resizable, 1280×720 at first, titled "Ravok", paced at the display's refresh rate.
+/// The game window: resizable, 1280×720 at first, titled as the program says, paced at the display's refresh rate.
 /// Keeps <see cref="Screen.width"/> and <see cref="Screen.height"/> up to date.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
     private bool _open;
 
-    public RaylibWindow(int width = 1280, int height = 720, string title = "Ravok")
+    public RaylibWindow(string title, int width = 1280, int height = 720)
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);

@@ -165,8 +165,8 @@ public sealed class FeedbackDemoDirector : Behaviour
             // by the blows) and come on when they die.
             if (e.GetComponent<DecisionGOAP>() is { } decision)
             {
-                decision._goals = [GOAPGoalType1.REACT_TO_DAMAGE];
-                decision._actions = [GOAPActionType1.REACT_TO_DAMAGE];
+                decision.GoalTypes = [GOAPGoalType1.REACT_TO_DAMAGE];
+                decision.ActionTypes = [GOAPActionType1.REACT_TO_DAMAGE];
                 decision.enabled = false;
             }
             enemies.Add(agent);

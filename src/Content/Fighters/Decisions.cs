@@ -178,10 +178,10 @@ public static class FighterDecisions
     public static void Apply(AgentType type, DecisionGOAP decision, BlackBoard1 record)
     {
         if (Of(type) is not { } d) return;
-        decision._goals.Clear();
-        decision._goals.AddRange(d.Goals);
-        decision._actions.Clear();
-        decision._actions.AddRange(d.Actions);
+        decision.GoalTypes.Clear();
+        decision.GoalTypes.AddRange(d.Goals);
+        decision.ActionTypes.Clear();
+        decision.ActionTypes.AddRange(d.Actions);
         d.Caps(record);
     }
 }

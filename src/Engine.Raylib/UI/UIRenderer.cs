@@ -55,12 +55,12 @@ public static class UIRenderer
         }
         """;
 
-    private static RaylibRenderer? s_renderer;
-    private static RL.Shader s_shader;
-    private static int s_edgeCountLoc = -1, s_edgesLoc = -1;
-    private static readonly UIDrawList s_list = new();
-    private static readonly Vector3[] s_edges = new Vector3[4 * UIClip.MaxQuads];
-    private static bool s_warned;
+    private static RaylibRenderer? _renderer;
+    private static RL.Shader _shader;
+    private static int _edgeCountLoc = -1, _edgesLoc = -1;
+    private static readonly UIDrawList _list = new();
+    private static readonly Vector3[] _edges = new Vector3[4 * UIClip.MaxQuads];
+    private static bool _warned;
 
     /// <summary>
     /// Loads the fonts (the configured file, or the system's Latin and Chinese fonts, else raylib's built-in
@@ -69,18 +69,18 @@ public static class UIRenderer
     /// </summary>
     public static void Install(RaylibRenderer renderer)
     {
-        s_renderer = renderer;
+        _renderer = renderer;
         if (!FontService.Load(RaylibFontSource.Create)) Font.defaultFont.source = new RaylibDefaultFontSource();
-        s_shader = RL.Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (s_shader.Id == 0 || s_shader.Id == RL.Rlgl.GetShaderIdDefault())
+        _shader = RL.Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (_shader.Id == 0 || _shader.Id == RL.Rlgl.GetShaderIdDefault())
         {
             Debug.LogError("UI: the clip program did not compile; masks do not clip.");
-            s_shader = default;
+            _shader = default;
         }
         else
         {
-            s_edgeCountLoc = RL.Raylib.GetShaderLocation(s_shader, "u_edgeCount");
-            s_edgesLoc = RL.Raylib.GetShaderLocation(s_shader, "u_edges");
+            _edgeCountLoc = RL.Raylib.GetShaderLocation(_shader, "u_edgeCount");
+            _edgesLoc = RL.Raylib.GetShaderLocation(_shader, "u_edges");
         }
         Renderer.OverlayPass = Draw;
     }
@@ -89,16 +89,16 @@ public static class UIRenderer
     public static void Uninstall()
     {
         if (Renderer.OverlayPass == Draw) Renderer.OverlayPass = null;
-        if (s_shader.Id != 0) RL.Raylib.UnloadShader(s_shader);
-        s_shader = default;
-        s_renderer = null;
+        if (_shader.Id != 0) RL.Raylib.UnloadShader(_shader);
+        _shader = default;
+        _renderer = null;
     }
 
     private static void Draw()
     {
-        if (s_renderer is null) return;
+        if (_renderer is null) return;
         if (Font.defaultFont.source is RaylibFontSource fonts) fonts.Flush();
-        UIDrawList list = s_list;
+        UIDrawList list = _list;
         UISystem.CollectDrawList(list);
         if (list.commands.Count == 0) return;
 
@@ -106,8 +106,8 @@ public static class UIRenderer
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
-        bool shader = s_shader.Id != 0;
-        if (shader) RL.Raylib.BeginShaderMode(s_shader);
+        bool shader = _shader.Id != 0;
+        if (shader) RL.Raylib.BeginShaderMode(_shader);
         int currentClip = -1;
         bool scissor = false;
         try
@@ -120,14 +120,14 @@ public static class UIRenderer
                     UIClip clip = list.clips[cmd.clip];
                     scissor = ApplyScissor(clip, h, scissor);
                     if (shader) ApplyQuads(clip, h);
-                    else if (clip.quadCount > 0 && !s_warned)
+                    else if (clip.quadCount > 0 && !_warned)
                     {
-                        s_warned = true;
+                        _warned = true;
                         Debug.LogWarning("UI: without the clip program turned masks draw unclipped.");
                     }
                     currentClip = cmd.clip;
                 }
-                uint tex = s_renderer.TextureId(cmd.texture);
+                uint tex = _renderer.TextureId(cmd.texture);
                 if (tex == 0) tex = RL.Rlgl.GetTextureIdDefault();
                 DrawTriangles(list, cmd, tex, h);
             }
@@ -197,7 +197,7 @@ public static class UIRenderer
                 var nrm = new Vector2(a.Y - b.Y, b.X - a.X);
                 float c = -Vector2.Dot(nrm, a);
                 if (Vector2.Dot(nrm, centre) + c < 0f) { nrm = -nrm; c = -c; }
-                s_edges[n++] = new Vector3(nrm, c);
+                _edges[n++] = new Vector3(nrm, c);
             }
         }
         SetEdges(n);
@@ -211,10 +211,10 @@ public static class UIRenderer
 
     private static unsafe void SetEdges(int n)
     {
-        if (s_edgeCountLoc >= 0) RL.Raylib.SetShaderValue(s_shader, s_edgeCountLoc, n, RL.ShaderUniformDataType.Int);
-        if (n > 0 && s_edgesLoc >= 0)
-            fixed (Vector3* e = s_edges)
-                RL.Raylib.SetShaderValueV(s_shader, s_edgesLoc, e, RL.ShaderUniformDataType.Vec3, n);
+        if (_edgeCountLoc >= 0) RL.Raylib.SetShaderValue(_shader, _edgeCountLoc, n, RL.ShaderUniformDataType.Int);
+        if (n > 0 && _edgesLoc >= 0)
+            fixed (Vector3* e = _edges)
+                RL.Raylib.SetShaderValueV(_shader, _edgesLoc, e, RL.ShaderUniformDataType.Vec3, n);
     }
 
     private static Vector2 Flip(Vector2 p, float h) => new(p.X, h - p.Y);

@@ -6,14 +6,17 @@ public enum DeviceType { Unknown = 0, Handheld = 1, Console = 2, Desktop = 3 }
 /// <summary>Application services: persistent-data directory, quit, platform facts.</summary>
 public static class Application
 {
-    /// <summary>Environment variable that overrides the persistent-data directory (tests use it).</summary>
-    public const string DataDirVariable = "RAVOK_DATA_DIR";
+    /// <summary>Environment variable that overrides the persistent-data directory; the program names it (none: no override).</summary>
+    public static string? dataDirVariable { get; set; }
+
+    /// <summary>Folder under the OS's application-data folder that holds the persistent data; the program names it.</summary>
+    public static string dataFolderName { get; set; } = "Game";
 
     private static string? _persistentDataPath;
 
     /// <summary>
     /// The per-user data folder. Set from the command line (<c>--data-dir</c>) or the
-    /// <see cref="DataDirVariable"/> environment variable; otherwise the OS's application-data folder.
+    /// <see cref="dataDirVariable"/> environment variable; otherwise <see cref="dataFolderName"/> in the OS's application-data folder.
     /// Created on first use.
     /// </summary>
     public static string persistentDataPath
@@ -22,10 +25,10 @@ public static class Application
         {
             if (_persistentDataPath is null)
             {
-                string? env = Environment.GetEnvironmentVariable(DataDirVariable);
+                string? env = string.IsNullOrEmpty(dataDirVariable) ? null : Environment.GetEnvironmentVariable(dataDirVariable);
                 _persistentDataPath = !string.IsNullOrEmpty(env)
                     ? Path.GetFullPath(env)
-                    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Ravok");
+                    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), dataFolderName);
             }
             Directory.CreateDirectory(_persistentDataPath);
             return _persistentDataPath;
@@ -33,7 +36,8 @@ public static class Application
         set => _persistentDataPath = Path.GetFullPath(value);
     }
 
-    public static string productName { get; set; } = "Ravok";
+    /// <summary>The product's name; the program sets it.</summary>
+    public static string productName { get; set; } = "Game";
     public static string version { get; set; } = "1.0";
 
     /// <summary>True when there is no window (tests, <c>--headless</c>).</summary>

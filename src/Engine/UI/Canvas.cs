@@ -40,13 +40,13 @@ public abstract class UIBehaviour : Behaviour
 /// </summary>
 public sealed class Canvas : UIBehaviour
 {
-    private static readonly List<Canvas> s_enabled = new();
-    private static int s_nextSerial;
+    private static readonly List<Canvas> _enabled = new();
+    private static int _nextSerial;
 
     private float _scaleFactor = 1f;
     private Vector2 _referenceResolution;
     private float _match;
-    [NonSerialized] internal int _creation = ++s_nextSerial;
+    [NonSerialized] internal int _creation = ++_nextSerial;
 
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
 
@@ -136,7 +136,7 @@ public sealed class Canvas : UIBehaviour
     }
 
     /// <summary>Canvases switched on, in creation order.</summary>
-    internal static List<Canvas> Enabled => s_enabled;
+    internal static List<Canvas> Enabled => _enabled;
 
     public override void Awake()
     {
@@ -146,13 +146,13 @@ public sealed class Canvas : UIBehaviour
 
     public override void OnEnable()
     {
-        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+        if (!_enabled.Contains(this)) _enabled.Add(this);
         UpdateRootPlacement();
     }
 
-    public override void OnDisable() => s_enabled.Remove(this);
+    public override void OnDisable() => _enabled.Remove(this);
 
-    public override void OnDestroy() => s_enabled.Remove(this);
+    public override void OnDestroy() => _enabled.Remove(this);
 
     /// <summary>Resolves layout and rebuilds the meshes of every canvas now.</summary>
     public static void ForceUpdateCanvases() => UISystem.UpdateLayoutAndMeshes();
@@ -189,8 +189,8 @@ public sealed class Canvas : UIBehaviour
 
     internal static void ResetAll()
     {
-        s_enabled.Clear();
-        s_nextSerial = 0;
+        _enabled.Clear();
+        _nextSerial = 0;
     }
 }
 
@@ -214,7 +214,7 @@ public sealed class CanvasGroup : UIBehaviour
     public bool blocksRaycasts { get; set; } = true;
     public bool ignoreParentGroups { get; set; }
 
-    private static readonly List<CanvasGroup> s_scratch = new();
+    private static readonly List<CanvasGroup> _scratch = new();
 
     /// <summary>The product of the alphas of the enabled groups on the object and above it.</summary>
     public static float GroupAlpha(Transform t)
@@ -222,9 +222,9 @@ public sealed class CanvasGroup : UIBehaviour
         float a = 1f;
         for (Transform? x = t; x is not null; x = x.parent)
         {
-            x.gameObject.GetComponents(s_scratch);
+            x.gameObject.GetComponents(_scratch);
             bool stop = false;
-            foreach (CanvasGroup g in s_scratch)
+            foreach (CanvasGroup g in _scratch)
             {
                 if (!g.enabled) continue;
                 a *= g._alpha;
@@ -245,9 +245,9 @@ public sealed class CanvasGroup : UIBehaviour
     {
         for (Transform? x = t; x is not null; x = x.parent)
         {
-            x.gameObject.GetComponents(s_scratch);
+            x.gameObject.GetComponents(_scratch);
             bool stop = false;
-            foreach (CanvasGroup g in s_scratch)
+            foreach (CanvasGroup g in _scratch)
             {
                 if (!g.enabled) continue;
                 if (!flag(g)) return false;

@@ -158,7 +158,7 @@ public static class ExecuteEvents
     public static readonly EventFunction<IDeselectHandler> deselectHandler = static (h, d) => h.OnDeselect(d);
 
     // Handlers may run events themselves (passing an event on), so each nesting level has a list of its own.
-    private static readonly Stack<List<Component>> s_lists = new();
+    private static readonly Stack<List<Component>> _lists = new();
 
     private static PointerEventData? Pointer(BaseEventData d)
     {
@@ -181,7 +181,7 @@ public static class ExecuteEvents
     public static bool Execute<T>(GameObject? target, BaseEventData eventData, EventFunction<T> functor) where T : class, IEventSystemHandler
     {
         if (!target.IsAlive() || functor is null) return false;
-        List<Component> list = s_lists.Count > 0 ? s_lists.Pop() : new List<Component>(8);
+        List<Component> list = _lists.Count > 0 ? _lists.Pop() : new List<Component>(8);
         try
         {
             target!.GetComponents(list);
@@ -198,7 +198,7 @@ public static class ExecuteEvents
         finally
         {
             list.Clear();
-            s_lists.Push(list);
+            _lists.Push(list);
         }
     }
 
@@ -214,7 +214,7 @@ public static class ExecuteEvents
     public static bool CanHandleEvent<T>(GameObject? go) where T : class, IEventSystemHandler
     {
         if (!go.IsAlive()) return false;
-        List<Component> list = s_lists.Count > 0 ? s_lists.Pop() : new List<Component>(8);
+        List<Component> list = _lists.Count > 0 ? _lists.Pop() : new List<Component>(8);
         try
         {
             go!.GetComponents(list);
@@ -225,7 +225,7 @@ public static class ExecuteEvents
         finally
         {
             list.Clear();
-            s_lists.Push(list);
+            _lists.Push(list);
         }
     }
 

@@ -16,8 +16,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class EventSystem : UIBehaviour
 {
-    private static readonly List<EventSystem> s_systems = new();
-    private static EventSystem? s_current;
+    private static readonly List<EventSystem> _systems = new();
+    private static EventSystem? _current;
 
     private readonly List<RaycastResult> _results = new();
     [NonSerialized] private PointerEventData? _pointer;
@@ -27,11 +27,11 @@ public sealed class EventSystem : UIBehaviour
     /// <summary>The event system that processes the pointer: the one switched on last, or one set here.</summary>
     public static EventSystem? current
     {
-        get => s_current.IsAlive() && s_current!.isActiveAndEnabled ? s_current : s_systems.Count > 0 ? s_systems[^1] : null;
+        get => _current.IsAlive() && _current!.isActiveAndEnabled ? _current : _systems.Count > 0 ? _systems[^1] : null;
         set
         {
             if (value is not null && !value.IsAlive()) return;
-            s_current = value;
+            _current = value;
         }
     }
 
@@ -56,13 +56,13 @@ public sealed class EventSystem : UIBehaviour
 
     public override void OnEnable()
     {
-        s_systems.Remove(this);
-        s_systems.Add(this);
+        _systems.Remove(this);
+        _systems.Add(this);
     }
 
     public override void OnDisable()
     {
-        s_systems.Remove(this);
+        _systems.Remove(this);
         if (_pointer is { } p)
         {
             // Leave everything the pointer was in, so no control stays highlighted or pressed.
@@ -71,10 +71,10 @@ public sealed class EventSystem : UIBehaviour
             p.pointerDrag = null;
             p.dragging = false;
         }
-        if (ReferenceEquals(s_current, this)) s_current = null;
+        if (ReferenceEquals(_current, this)) _current = null;
     }
 
-    public override void OnDestroy() => s_systems.Remove(this);
+    public override void OnDestroy() => _systems.Remove(this);
 
     public override void Start()
     {
@@ -276,7 +276,7 @@ public sealed class EventSystem : UIBehaviour
 
     internal static void ResetAll()
     {
-        s_systems.Clear();
-        s_current = null;
+        _systems.Clear();
+        _current = null;
     }
 }

@@ -91,7 +91,7 @@ public sealed class BuiltinFontSource : IFontSource
 /// </summary>
 public sealed class Font : EngineObject
 {
-    private static Font? s_default;
+    private static Font? _default;
     private IFontSource _source;
     private int _swaps;
 
@@ -104,8 +104,8 @@ public sealed class Font : EngineObject
     /// <summary>The font of texts that name none.</summary>
     public static Font defaultFont
     {
-        get => s_default ??= new Font("Default");
-        set => s_default = value;
+        get => _default ??= new Font("Default");
+        set => _default = value;
     }
 
     public IFontSource source
@@ -166,7 +166,7 @@ public readonly record struct FontFiles(string? primary, string? fallback)
 /// <summary>
 /// Chooses the font files and collects the text the game shows, so that the glyphs are ready before the
 /// first frame. A file given by <see cref="configuredPath"/> or the environment variable
-/// <see cref="FontVariable"/> comes first; otherwise the system's fonts: a Chinese font combined glyph by glyph
+/// <see cref="fontVariable"/> comes first; otherwise the system's fonts: a Chinese font combined glyph by glyph
 /// with a Latin one, looked for in the places Linux (DejaVu Sans or Liberation Sans, Droid Sans Fallback),
 /// Windows (Arial, Microsoft YaHei or SimHei) and macOS (Arial, Arial Unicode) keep them. With none of them the
 /// built-in font stays and one warning says so. The window backend does the loading (<see cref="Load"/>); the
@@ -174,15 +174,16 @@ public readonly record struct FontFiles(string? primary, string? fallback)
 /// </summary>
 public static class FontService
 {
-    public const string FontVariable = "RAVOK_FONT";
+    /// <summary>Environment variable naming a font file; the program names it (none: no variable is read).</summary>
+    public static string? fontVariable { get; set; }
 
-    private static readonly HashSet<int> s_codepoints = new();
-    private static bool s_loaded;
+    private static readonly HashSet<int> _codepoints = new();
+    private static bool _loaded;
 
     /// <summary>A font file chosen by the program's settings; it wins over the environment variable.</summary>
     public static string? configuredPath { get; set; }
 
-    private static readonly string[] s_defaultLatin =
+    private static readonly string[] _defaultLatin =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
@@ -193,7 +194,7 @@ public static class FontService
         "/Library/Fonts/Arial.ttf",
     ];
 
-    private static readonly string[] s_defaultChinese =
+    private static readonly string[] _defaultChinese =
     [
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
         "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
@@ -207,23 +208,23 @@ public static class FontService
     ];
 
     /// <summary>Latin fonts tried in order when no file is configured.</summary>
-    public static List<string> systemLatinFonts { get; } = [.. s_defaultLatin];
+    public static List<string> systemLatinFonts { get; } = [.. _defaultLatin];
 
     /// <summary>Chinese fonts tried in order when no file is configured.</summary>
-    public static List<string> systemChineseFonts { get; } = [.. s_defaultChinese];
+    public static List<string> systemChineseFonts { get; } = [.. _defaultChinese];
 
     /// <summary>Notes the characters of a text the game will show, so they are rasterized at start-up.</summary>
     public static void RegisterText(string? text)
     {
         if (string.IsNullOrEmpty(text)) return;
         foreach (Rune r in text.EnumerateRunes())
-            if (r.Value >= 0x20) s_codepoints.Add(r.Value);
+            if (r.Value >= 0x20) _codepoints.Add(r.Value);
     }
 
     /// <summary>Printable ASCII plus every registered character, in ascending order.</summary>
     public static int[] StartupCodepoints()
     {
-        var set = new SortedSet<int>(s_codepoints);
+        var set = new SortedSet<int>(_codepoints);
         for (int c = 0x20; c < 0x7F; c++) set.Add(c);
         return [.. set];
     }
@@ -232,7 +233,7 @@ public static class FontService
     public static FontFiles ResolveFiles(out string? missingConfigured)
     {
         missingConfigured = null;
-        string? configured = !string.IsNullOrWhiteSpace(configuredPath) ? configuredPath : Environment.GetEnvironmentVariable(FontVariable);
+        string? configured = !string.IsNullOrWhiteSpace(configuredPath) ? configuredPath : (string.IsNullOrEmpty(fontVariable) ? null : Environment.GetEnvironmentVariable(fontVariable));
         if (!string.IsNullOrWhiteSpace(configured))
         {
             if (File.Exists(configured))
@@ -275,31 +276,31 @@ public static class FontService
 
         if (source is null)
         {
-            Debug.LogWarning($"Fonts: {problem}; texts use the built-in font (set {FontVariable} to a TTF file with Latin and Chinese glyphs).");
-            s_loaded = false;
+            Debug.LogWarning($"Fonts: {problem}; texts use the built-in font ({(string.IsNullOrEmpty(fontVariable) ? "choose" : $"set {fontVariable} to")} a TTF file with Latin and Chinese glyphs).");
+            _loaded = false;
             return false;
         }
         if (missing is not null) Debug.LogWarning($"Fonts: {problem}; using {files.primary}" + (files.fallback is not null ? $" with {files.fallback}" : "") + ".");
         Font.defaultFont.source = source;
-        s_loaded = true;
+        _loaded = true;
         return true;
     }
 
     private static string Join(string a, string b) => a.Length == 0 ? b : a + "; " + b;
 
     /// <summary>True when the default font's glyphs come from a font file.</summary>
-    public static bool loaded => s_loaded;
+    public static bool loaded => _loaded;
 
     /// <summary>Forgets the registered texts and the configuration, and puts the built-in metrics back (tests).</summary>
     public static void Reset()
     {
-        s_codepoints.Clear();
+        _codepoints.Clear();
         configuredPath = null;
-        s_loaded = false;
+        _loaded = false;
         systemLatinFonts.Clear();
-        systemLatinFonts.AddRange(s_defaultLatin);
+        systemLatinFonts.AddRange(_defaultLatin);
         systemChineseFonts.Clear();
-        systemChineseFonts.AddRange(s_defaultChinese);
+        systemChineseFonts.AddRange(_defaultChinese);
         Font.defaultFont.source = new BuiltinFontSource();
     }
 }

@@ -57,10 +57,10 @@ public abstract class BaseMeshEffect : UIBehaviour, IMeshModifier
 /// </summary>
 public abstract class Graphic : UIBehaviour
 {
-    private static readonly VertexHelper s_vh = new();
-    private static readonly List<IMeshModifier> s_modifiers = new();
-    private static readonly List<Component> s_components = new();
-    private static readonly List<Graphic> s_fading = new();
+    private static readonly VertexHelper _vh = new();
+    private static readonly List<IMeshModifier> _modifiers = new();
+    private static readonly List<Component> _components = new();
+    private static readonly List<Graphic> _fading = new();
 
     private Color _color = Color.white;
     private Material? _material;
@@ -170,7 +170,7 @@ public abstract class Graphic : UIBehaviour
     public void Rebuild()
     {
         _verticesDirty = false;
-        VertexHelper vh = s_vh;
+        VertexHelper vh = _vh;
         vh.Clear();
         if (rectTransform is { } rt)
         {
@@ -178,16 +178,16 @@ public abstract class Graphic : UIBehaviour
             _builtPivot = rt.pivot;
             try { OnPopulateMesh(vh); }
             catch (Exception e) { Debug.LogException(e, this); vh.Clear(); }
-            gameObject.GetComponents(s_components);
-            s_modifiers.Clear();
-            foreach (Component c in s_components)
-                if (c is IMeshModifier m && (c is not Behaviour b || b.isActiveAndEnabled)) s_modifiers.Add(m);
-            foreach (IMeshModifier m in s_modifiers)
+            gameObject.GetComponents(_components);
+            _modifiers.Clear();
+            foreach (Component c in _components)
+                if (c is IMeshModifier m && (c is not Behaviour b || b.isActiveAndEnabled)) _modifiers.Add(m);
+            foreach (IMeshModifier m in _modifiers)
             {
                 try { m.ModifyMesh(vh); }
                 catch (Exception e) { Debug.LogException(e, m as EngineObject); }
             }
-            s_modifiers.Clear();
+            _modifiers.Clear();
         }
         vh.CopyTo(_meshVerts, _meshIndices);
         vh.Clear();
@@ -230,9 +230,9 @@ public abstract class Graphic : UIBehaviour
         bool groupsCount = true;
         for (Transform? t = transform; t is not null; t = t.parent)
         {
-            t.gameObject.GetComponents(s_components);
+            t.gameObject.GetComponents(_components);
             bool stopGroups = false;
-            foreach (Component c in s_components)
+            foreach (Component c in _components)
             {
                 if (c is CanvasGroup g)
                 {
@@ -270,7 +270,7 @@ public abstract class Graphic : UIBehaviour
             return;
         }
         _fade = new Fade { running = true, from = from, to = to, duration = duration, unscaled = ignoreTimeScale, rgb = useRGB, alpha = useAlpha };
-        if (!s_fading.Contains(this)) s_fading.Add(this);
+        if (!_fading.Contains(this)) _fading.Add(this);
     }
 
     /// <summary>Fades the canvas renderer's alpha to <paramref name="alpha"/>.</summary>
@@ -280,15 +280,15 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Advances every running cross-fade (once per frame).</summary>
     internal static void UpdateFades()
     {
-        for (int i = s_fading.Count - 1; i >= 0; i--)
+        for (int i = _fading.Count - 1; i >= 0; i--)
         {
-            Graphic g = s_fading[i];
-            if (!g.IsAlive() || !g._fade.running) { s_fading.RemoveAt(i); continue; }
+            Graphic g = _fading[i];
+            if (!g.IsAlive() || !g._fade.running) { _fading.RemoveAt(i); continue; }
             if (!g.gameObject.activeInHierarchy)
             {
                 g.canvasRenderer.SetColor(g._fade.to);
                 g._fade.running = false;
-                s_fading.RemoveAt(i);
+                _fading.RemoveAt(i);
                 continue;
             }
             g._fade.elapsed += g._fade.unscaled ? Time.unscaledDeltaTime : Time.deltaTime;
@@ -297,12 +297,12 @@ public abstract class Graphic : UIBehaviour
             if (t >= 1f)
             {
                 g._fade.running = false;
-                s_fading.RemoveAt(i);
+                _fading.RemoveAt(i);
             }
         }
     }
 
-    internal static void ResetAll() => s_fading.Clear();
+    internal static void ResetAll() => _fading.Clear();
 
     public override void OnEnable() => SetAllDirty();
 

@@ -54,7 +54,7 @@ public sealed class RectOffset
 /// <summary>The sizes of one child as the layout groups read them.</summary>
 public static class LayoutUtility
 {
-    private static readonly List<ILayoutElement> s_elements = new();
+    private static readonly List<ILayoutElement> _elements = new();
 
     public static float GetMinSize(RectTransform rect, int axis) => Get(rect, axis, 0);
     public static float GetPreferredSize(RectTransform rect, int axis) => Math.Max(Get(rect, axis, 0), Get(rect, axis, 1));
@@ -71,10 +71,10 @@ public static class LayoutUtility
     private static float Get(RectTransform rect, int axis, int kind)
     {
         if (rect is null) return 0f;
-        rect.gameObject.GetComponents(s_elements);
+        rect.gameObject.GetComponents(_elements);
         float best = 0f;
         float over = -1f;
-        foreach (ILayoutElement e in s_elements)
+        foreach (ILayoutElement e in _elements)
         {
             if (e is Behaviour b && !b.isActiveAndEnabled) continue;
             float v = (axis, kind) switch
@@ -85,7 +85,7 @@ public static class LayoutUtility
             if (e is LayoutElement) { if (v >= 0f) over = v; continue; }
             if (v > best) best = v;
         }
-        s_elements.Clear();
+        _elements.Clear();
         return over >= 0f ? over : best;
     }
 }

@@ -238,13 +238,13 @@ public class RectTransform : Transform
     }
 
     // Lists for the notice, one per nesting level (a listener may resize another rectangle).
-    private static readonly Stack<List<Component>> s_notifyLists = new();
+    private static readonly Stack<List<Component>> _notifyLists = new();
 
     /// <summary>Tells the enabled UI components on the rectangle's object that its size or pivot changed.</summary>
     private static void NotifyDimensionsChanged(RectTransform t)
     {
         if (!t.gameObject.activeInHierarchy) return;
-        List<Component> list = s_notifyLists.Count > 0 ? s_notifyLists.Pop() : new List<Component>();
+        List<Component> list = _notifyLists.Count > 0 ? _notifyLists.Pop() : new List<Component>();
         try
         {
             t.gameObject.GetComponents(list);
@@ -254,7 +254,7 @@ public class RectTransform : Transform
         finally
         {
             list.Clear();
-            s_notifyLists.Push(list);
+            _notifyLists.Push(list);
         }
     }
 

@@ -56,7 +56,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     protected enum SelectionState { Normal = 0, Highlighted = 1, Pressed = 2, Selected = 3, Disabled = 4 }
 
-    private static readonly List<Selectable> s_all = new();
+    private static readonly List<Selectable> _all = new();
 
     private bool _interactable = true;
     private Graphic? _targetGraphic;
@@ -70,7 +70,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     [NonSerialized] private SelectionState _shown = (SelectionState)(-1);
 
     /// <summary>Controls switched on, in the order they were switched on.</summary>
-    public static IReadOnlyList<Selectable> allSelectablesArray => s_all;
+    public static IReadOnlyList<Selectable> allSelectablesArray => _all;
 
     public bool interactable
     {
@@ -138,14 +138,14 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     public override void OnEnable()
     {
-        if (!s_all.Contains(this)) s_all.Add(this);
+        if (!_all.Contains(this)) _all.Add(this);
         _shown = (SelectionState)(-1);
         UpdateState(true);
     }
 
     public override void OnDisable()
     {
-        s_all.Remove(this);
+        _all.Remove(this);
         _pointerInside = _pointerDown = _hasSelection = false;
         // Put the graphic back to its normal look.
         DoStateTransition(SelectionState.Normal, true);
@@ -164,15 +164,15 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     internal static void UpdateAll()
     {
-        for (int i = s_all.Count - 1; i >= 0; i--)
+        for (int i = _all.Count - 1; i >= 0; i--)
         {
-            Selectable s = s_all[i];
-            if (!s.IsAlive()) { s_all.RemoveAt(i); continue; }
+            Selectable s = _all[i];
+            if (!s.IsAlive()) { _all.RemoveAt(i); continue; }
             s.UpdateState(false);
         }
     }
 
-    internal static void ResetAll() => s_all.Clear();
+    internal static void ResetAll() => _all.Clear();
 
     protected virtual void DoStateTransition(SelectionState state, bool instant)
     {

@@ -101,18 +101,18 @@ public sealed class UIDrawList
 /// </summary>
 public static class UISystem
 {
-    private static readonly List<Canvas> s_roots = new();
-    private static readonly List<Canvas> s_layoutRoots = new();
-    private static readonly List<Canvas> s_hitRoots = new();
-    private static readonly List<Canvas> s_drawRoots = new();
-    private static readonly List<Transform> s_chain = new();
-    private static readonly List<Component> s_components = new();
-    private static readonly List<RaycastResult> s_hits = new();
-    private static readonly Comparison<Canvas> s_byOrder = static (a, b) =>
+    private static readonly List<Canvas> _roots = new();
+    private static readonly List<Canvas> _layoutRoots = new();
+    private static readonly List<Canvas> _hitRoots = new();
+    private static readonly List<Canvas> _drawRoots = new();
+    private static readonly List<Transform> _chain = new();
+    private static readonly List<Component> _components = new();
+    private static readonly List<RaycastResult> _hits = new();
+    private static readonly Comparison<Canvas> _byOrder = static (a, b) =>
         a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._creation.CompareTo(b._creation);
-    private static readonly Comparison<RaycastResult> s_topFirst = static (a, b) =>
+    private static readonly Comparison<RaycastResult> _topFirst = static (a, b) =>
         a.sortingOrder != b.sortingOrder ? b.sortingOrder.CompareTo(a.sortingOrder) : b.depth.CompareTo(a.depth);
-    private static bool s_warnedNesting;
+    private static bool _warnedNesting;
 
     /// <summary>Canvases that draw on their own (root canvases and nested ones that override sorting), in draw order.</summary>
     internal static List<Canvas> CollectRoots(List<Canvas> into)
@@ -123,7 +123,7 @@ public static class UISystem
             if (!c.IsAlive() || !c.isActiveAndEnabled || c.rectTransform is null) continue;
             if (c.isRootCanvas || c.overrideSorting) into.Add(c);
         }
-        into.Sort(s_byOrder);
+        into.Sort(_byOrder);
         return into;
     }
 
@@ -139,7 +139,7 @@ public static class UISystem
 
     private static void PlaceRoots()
     {
-        foreach (Canvas c in CollectRoots(s_roots)) c.UpdateRootPlacement();
+        foreach (Canvas c in CollectRoots(_roots)) c.UpdateRootPlacement();
     }
 
     // ---- frame steps ---------------------------------------------------------------------------
@@ -158,16 +158,16 @@ public static class UISystem
         PlaceRoots();
         Graphic.UpdateFades();
         Selectable.UpdateAll();
-        foreach (Canvas root in CollectRoots(s_layoutRoots)) LayoutAndRebuild(root.transform, root);
+        foreach (Canvas root in CollectRoots(_layoutRoots)) LayoutAndRebuild(root.transform, root);
     }
 
     private static void LayoutAndRebuild(Transform t, Canvas root)
     {
         if (!t.gameObject.activeSelf) return;
-        t.gameObject.GetComponents(s_components);
+        t.gameObject.GetComponents(_components);
         Graphic? graphic = null;
         // Layout only writes rectangles, so the component list stays valid while it runs.
-        foreach (Component c in s_components)
+        foreach (Component c in _components)
         {
             if (c is LayoutGroup lg && lg.enabled) lg.SetLayout();
             else if (c is Graphic g && g.enabled && graphic is null) graphic = g;
@@ -185,17 +185,17 @@ public static class UISystem
     internal static void LayoutSubtree(Transform t)
     {
         if (!t.gameObject.activeSelf) return;
-        t.gameObject.GetComponents(s_components);
-        foreach (Component c in s_components)
+        t.gameObject.GetComponents(_components);
+        foreach (Component c in _components)
             if (c is LayoutGroup lg && lg.enabled) lg.SetLayout();
         for (int i = 0; i < t.childCount; i++) LayoutSubtree(t.GetChild(i));
     }
 
     internal static void Reset()
     {
-        s_roots.Clear();
-        s_hits.Clear();
-        s_warnedNesting = false;
+        _roots.Clear();
+        _hits.Clear();
+        _warnedNesting = false;
         Canvas.ResetAll();
         Graphic.ResetAll();
         Selectable.ResetAll();
@@ -209,13 +209,13 @@ public static class UISystem
     {
         results.Clear();
         int depth = 0;
-        foreach (Canvas root in CollectRoots(s_hitRoots))
+        foreach (Canvas root in CollectRoots(_hitRoots))
         {
             Camera? cam = EventCamera(root);
             if (root.renderMode == RenderMode.WorldSpace && cam is null) continue;
             RaycastTree(root.transform, root, cam, screenPoint, results, ref depth);
         }
-        results.Sort(s_topFirst);
+        results.Sort(_topFirst);
         for (int i = 0; i < results.Count; i++)
         {
             RaycastResult r = results[i];
@@ -276,7 +276,7 @@ public static class UISystem
     {
         list.Clear();
         int depth = 0;
-        foreach (Canvas root in CollectRoots(s_drawRoots))
+        foreach (Canvas root in CollectRoots(_drawRoots))
         {
             Camera? cam = EventCamera(root);
             if (root.renderMode == RenderMode.WorldSpace && cam is null) continue;
@@ -289,11 +289,11 @@ public static class UISystem
 
     private static DrawState Inherited(Transform t, UIDrawList list, Camera? cam)
     {
-        s_chain.Clear();
-        for (Transform? x = t.parent; x is not null; x = x.parent) s_chain.Add(x);
+        _chain.Clear();
+        for (Transform? x = t.parent; x is not null; x = x.parent) _chain.Add(x);
         var state = new DrawState { alpha = 1f, clip = 0 };
-        for (int i = s_chain.Count - 1; i >= 0; i--) state = Enter(s_chain[i], state, list, cam, out _);
-        s_chain.Clear();
+        for (int i = _chain.Count - 1; i >= 0; i--) state = Enter(_chain[i], state, list, cam, out _);
+        _chain.Clear();
         return state;
     }
 
@@ -302,9 +302,9 @@ public static class UISystem
     {
         hideOwnGraphic = false;
         DrawState s = parent;
-        t.gameObject.GetComponents(s_components);
+        t.gameObject.GetComponents(_components);
         UIClip? clip = null;
-        foreach (Component c in s_components)
+        foreach (Component c in _components)
         {
             switch (c)
             {
@@ -316,8 +316,8 @@ public static class UISystem
                     UIClip next = clip ?? list.clips[parent.clip];
                     if (next.quadCount >= UIClip.MaxQuads)
                     {
-                        if (!s_warnedNesting) Debug.LogWarning($"UI: masks nest deeper than {UIClip.MaxQuads} under {t.name}; the innermost masks do not clip.", m);
-                        s_warnedNesting = true;
+                        if (!_warnedNesting) Debug.LogWarning($"UI: masks nest deeper than {UIClip.MaxQuads} under {t.name}; the innermost masks do not clip.", m);
+                        _warnedNesting = true;
                     }
                     else next.AddQuad(ScreenQuad(rt, rt.rect, cam));
                     clip = next;

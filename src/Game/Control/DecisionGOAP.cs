@@ -13,14 +13,30 @@ public class DecisionGOAP : Decision
     /// <summary>Bits of the world state; properties 0 to 18 are used, the rest stay false.</summary>
     public const int WorldStateBits = 33;
 
+    [SerializeField] private List<GOAPGoalType1> _goals = new();
+    [SerializeField] private List<GOAPActionType1> _actions = new();
+    [SerializeField] private GOAPGoalSelectionMode _goalSelectionMode = GOAPGoalSelectionMode.BY_WEIGHT;
+
     /// <summary>The fighter's goals, in this order (the order breaks ties in goal choice); content.</summary>
-    public List<GOAPGoalType1> _goals = new();
+    public List<GOAPGoalType1> GoalTypes
+    {
+        get => _goals;
+        set => _goals = value;
+    }
 
     /// <summary>The fighter's actions; content.</summary>
-    public List<GOAPActionType1> _actions = new();
+    public List<GOAPActionType1> ActionTypes
+    {
+        get => _actions;
+        set => _actions = value;
+    }
 
     /// <summary>Which planner class to build; content.</summary>
-    public GOAPGoalSelectionMode _goalSelectionMode = GOAPGoalSelectionMode.BY_WEIGHT;
+    public GOAPGoalSelectionMode GoalSelectionMode
+    {
+        get => _goalSelectionMode;
+        set => _goalSelectionMode = value;
+    }
 
     /// <summary>Seconds between two target choices of a fighter that is not the player.</summary>
     public float selectTargetCDForNPC = 1f;

@@ -24,7 +24,14 @@ public class PlayerComboMgr : Behaviour
     private readonly List<OrderAttackType> _comboProgress = new();
     private readonly List<OrderAttackType> _probe = new();
     private int _beatCount;
-    public float _beatCountTime = 3f;
+    [SerializeField] private float _beatCountTime = 3f;
+
+    /// <summary>Seconds the beat count stays after the last hit.</summary>
+    public float BeatCountTime
+    {
+        get => _beatCountTime;
+        set => _beatCountTime = value;
+    }
     private float _beatCountExpireTimer;
     private bool _lastAttackInCombo;
     private bool _fullCombo;

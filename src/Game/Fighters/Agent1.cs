@@ -70,7 +70,7 @@ public class Agent1 : Behaviour
     {
         if (_blackBoard is null) return;
         _blackBoard.desiredTarget = null;
-        _blackBoard._attacker = null;
+        _blackBoard.ForgetAttacker();
     }
 
     public override void Awake()

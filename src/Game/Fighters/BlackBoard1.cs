@@ -33,7 +33,7 @@ public class BlackBoard1
     public float GOAPMaxWeightBlock = 0.8f;
     public float GOAPMaxWeightPlayerAlert;
 
-    public float _block;
+    private float _block;
     public float minBlock;
     public float maxBlock = 100f;
     /// <summary>Block gained per second while blocking.</summary>
@@ -41,7 +41,7 @@ public class BlackBoard1
     public float blockAttackModificator;
     public float blockInjuryModificator;
 
-    public float _berserk;
+    private float _berserk;
     public float minBerserk;
     public float maxBerserk = 100f;
     /// <summary>Berserk drift per second (times 1.2).</summary>
@@ -50,7 +50,7 @@ public class BlackBoard1
     public float berserkInjuryModificator;
     public float berserkAttackModificator;
 
-    public float _rage;
+    private float _rage;
     public float minRage;
     public float maxRage;
     /// <summary>Rage drift per second (times 1.2).</summary>
@@ -58,7 +58,7 @@ public class BlackBoard1
     public float rageInjuryModificator = 10f;
     public float rageBlockModificator;
 
-    public float _fear;
+    private float _fear;
     public float minFear;
     public float maxFear;
     /// <summary>Fear drift per second.</summary>
@@ -105,8 +105,8 @@ public class BlackBoard1
     public Sprite? head;
     public Vector3 desiredDirection;
     public Agent1? desiredTarget;
-    public Agent1? _attacker;
-    public int _attackerRepeatCount;
+    private Agent1? _attacker;
+    private int _attackerRepeatCount;
     public WeaponType attackerWeapon;
     public DamageType damageType;
     public DamageResultType damageResultType;
@@ -172,6 +172,9 @@ public class BlackBoard1
     }
 
     public int AttackerRepeatCount => _attackerRepeatCount;
+
+    /// <summary>Lets go of the last attacker without touching the repeat count (the fighter is being destroyed).</summary>
+    internal void ForgetAttacker() => _attacker = null;
 
     // ---- derived queries ------------------------------------------------------------------------
 

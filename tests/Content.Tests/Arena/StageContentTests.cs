@@ -17,7 +17,7 @@ public class StageContentTests : ArenaTest
     private static IEnumerable<Spawn> Spawns(RoundMgr m) => m._rounds.SelectMany(r => r.spawnBatches).SelectMany(b => b.spawns);
 
     [Fact]
-    public void EveryStageBuildsItsArenaWithAStageFlowAndWallsOnTheBoundaryLayer()
+    public void Every_stage_builds_its_arena_with_a_stage_flow_and_walls_on_the_boundary_layer()
     {
         for (int stage = 1; stage <= ArenaStages.Count; stage++)
         {
@@ -34,7 +34,7 @@ public class StageContentTests : ArenaTest
     }
 
     [Fact]
-    public void AcrossTheStagesEveryEnemyKindAppearsAndTheLastStageEndsWithTheBoss()
+    public void Across_the_stages_every_enemy_kind_appears_and_the_last_stage_ends_with_the_boss()
     {
         var kinds = new HashSet<AgentType>();
         var cutScenes = new Dictionary<Type, AgentType>();
@@ -65,7 +65,7 @@ public class StageContentTests : ArenaTest
     }
 
     [Fact]
-    public void StageOneIsPeasantsOnly()
+    public void Stage_one_is_peasants_only()
     {
         RoundMgr m = LoadStage(1);
         Assert.All(Spawns(m), s => Assert.Contains(s.agentType, new[] { AgentType.PEASANT, AgentType.PEASANT_ORANGE }));

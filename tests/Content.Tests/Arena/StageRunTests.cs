@@ -124,7 +124,7 @@ public class StageRunTests : ArenaTest
     }
 
     [Fact]
-    public void StageOneIsWonByAPlayerWhoCutsDownStandingEnemiesAndTheSavedRecordReachesStageTwo()
+    public void Stage_one_is_won_by_a_player_who_cuts_down_standing_enemies_and_the_saved_record_reaches_stage_two()
     {
         RoundMgr mgr = Load(1);
         using var log = new LogCapture();
@@ -151,7 +151,7 @@ public class StageRunTests : ArenaTest
     }
 
     [Fact]
-    public void InStageTwoTheGateOpensOnTheSecondYardOnceTheFirstIsClearAndShutsBehindThePlayer()
+    public void In_stage_two_the_gate_opens_on_the_second_yard_once_the_first_is_clear_and_shuts_behind_the_player()
     {
         RoundMgr mgr = Load(2);
         var script = new ScriptedPlayer();

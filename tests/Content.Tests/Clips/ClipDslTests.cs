@@ -19,7 +19,7 @@ public class ClipDslTests : ContentTest
     }
 
     [Fact]
-    public void KeysEditThePreviousPoseAndEveryBoneIsWritten()
+    public void Keys_edit_the_previous_pose_and_every_bone_is_written()
     {
         AnimationClip clip = Clip.Named("attackX1").Length(0.8f).Once()
             .Key(0f, Poses.Guard)
@@ -39,7 +39,7 @@ public class ClipDslTests : ContentTest
     }
 
     [Fact]
-    public void TheReadmeExampleBuilds()
+    public void The_readme_example_builds()
     {
         AnimationClip cut = Clip.Named("attackX").Length(0.8f).Once()
             .Key(0f, Poses.Guard)
@@ -54,7 +54,7 @@ public class ClipDslTests : ContentTest
     }
 
     [Fact]
-    public void LeftSideNumbersMirrorTheRightSide()
+    public void Left_side_numbers_mirror_the_right_side()
     {
         Figure f = Sampled(Clip.Named("arms").Key(0f, Pose.Rest.ArmR(0f, 0f, 40f).ArmL(0f, 0f, 40f)).Build(), 0f);
         Vector3 r = f.Bone(FigureBone.HandR)!.position, l = f.Bone(FigureBone.HandL)!.position;
@@ -68,7 +68,7 @@ public class ClipDslTests : ContentTest
     }
 
     [Fact]
-    public void LoopsJoinWithoutAPop()
+    public void Loops_join_without_a_pop()
     {
         AnimationClip walk = MotionShapes.Walk("walk", 1.05f, Stance.Katana);
         Assert.Equal(WrapMode.Loop, walk.wrapMode);
@@ -86,7 +86,7 @@ public class ClipDslTests : ContentTest
     }
 
     [Fact]
-    public void HoldPutsTheGripWhereAskedAndTwoHandedPutsTheLeftHandOnTheHandle()
+    public void Hold_puts_the_grip_where_asked_and_TwoHanded_puts_the_left_hand_on_the_handle()
     {
         var grip = new Vector3(0.05f, 0.1f, 0.35f);
         Pose p = Poses.Stand.HoldR(grip, new Vector3(0f, 0.5f, 1f)).TwoHanded(0.1f);
@@ -151,7 +151,7 @@ public class ClipDslTests : ContentTest
     };
 
     [Fact]
-    public void UpperBodyClipsLeaveTheLegsAndLoopingSpinsTurnWhole()
+    public void UpperBody_clips_leave_the_legs_and_looping_spins_turn_whole()
     {
         AnimationClip draw = MotionShapes.DrawSword("showSwordRun", upperBodyOnly: true);
         Assert.Null(draw.GetTrack(FigureRig.ThighL));
@@ -168,7 +168,7 @@ public class ClipDslTests : ContentTest
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void EveryShapeKeepsTheFeetOutOfTheFloorAndTheBodyUpright(string shape)
+    public void Every_shape_keeps_the_feet_out_of_the_floor_and_the_body_upright(string shape)
     {
         AnimationClip clip = ShapeTable[shape]();
         Assert.Equal(shape, clip.name);
@@ -194,7 +194,7 @@ public class ClipDslTests : ContentTest
     [InlineData(SlashDirection.Down)]
     [InlineData(SlashDirection.Rising)]
     [InlineData(SlashDirection.Diagonal)]
-    public void TheBladeCrossesStraightAheadAtTheHitTime(SlashDirection direction)
+    public void The_blade_crosses_straight_ahead_at_the_hit_time(SlashDirection direction)
     {
         AnimationClip clip = MotionShapes.Slash("cut", 0.9f, 0.4f, direction);
         Figure f = Figure();
@@ -207,7 +207,7 @@ public class ClipDslTests : ContentTest
     }
 
     [Fact]
-    public void OneShotsStartAndEndOnTheirStancePose()
+    public void One_shots_start_and_end_on_their_stance_pose()
     {
         foreach (AnimationClip clip in new[] { MotionShapes.Slash("a", 0.9f, 0.4f, SlashDirection.Down), MotionShapes.Roll("r"), MotionShapes.Flinch("f"), MotionShapes.GetUp("g") })
         {
@@ -220,7 +220,7 @@ public class ClipDslTests : ContentTest
     }
 
     [Fact]
-    public void DrawAndSheatheMoveTheWeaponThroughTheFiguresEvents()
+    public void Draw_and_sheathe_move_the_weapon_through_the_figures_events()
     {
         Figure f = HumanoidBuilder.Build(FigurePresets.Player with { WeaponsInHand = false });
         var anim = f.gameObject.AddComponent<Engine.Animation.Animation>();

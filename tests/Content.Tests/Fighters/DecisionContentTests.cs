@@ -55,8 +55,8 @@ public class DecisionContentTests : FighterTestBase
         GameObject t = Resources.Load<GameObject>(kind.Path)!;
         DecisionGOAP decision = t.GetComponent<DecisionGOAP>()!;
         FighterDecision d = FighterDecisions.Of(kind.Type)!;
-        Assert.Equal(d.Goals, decision._goals);
-        Assert.Equal(d.Actions, decision._actions);
+        Assert.Equal(d.Goals, decision.GoalTypes);
+        Assert.Equal(d.Actions, decision.ActionTypes);
         Assert.Equal(d.Goals.Length, d.Goals.Distinct().Count());
         Assert.Equal(d.Actions.Length, d.Actions.Distinct().Count());
 
@@ -101,8 +101,8 @@ public class DecisionContentTests : FighterTestBase
         Agent1 a = Spawn(Kind(name));
         var decision = (DecisionGOAP)a.Decision!;
         Frames(1);
-        Assert.Equal(decision._goals.Count, decision.Goals.Count);
-        Assert.Equal(decision._actions.Count, decision.Actions.Count);
+        Assert.Equal(decision.GoalTypes.Count, decision.Goals.Count);
+        Assert.Equal(decision.ActionTypes.Count, decision.Actions.Count);
         Assert.Empty(Errors);
         Assert.DoesNotContain(Warnings, w => w.Contains("no class in this build"));
     }

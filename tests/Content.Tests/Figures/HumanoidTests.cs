@@ -34,7 +34,7 @@ public class HumanoidTests : ContentTest
     [InlineData(FigureRig.WeaponL)]
     [InlineData(FigureRig.FootL)]
     [InlineData(FigureRig.FootR)]
-    public void EveryFigureHasTheSharedBonePaths(string path)
+    public void Every_figure_has_the_shared_bone_paths(string path)
     {
         foreach (string kind in Kinds)
         {
@@ -45,7 +45,7 @@ public class HumanoidTests : ContentTest
 
     [Theory]
     [MemberData(nameof(Specs))]
-    public void FeetStandOnTheGroundAndTheFigureFacesForward(string kind)
+    public void Feet_stand_on_the_ground_and_the_figure_faces_forward(string kind)
     {
         Figure f = HumanoidBuilder.Build(Design(kind));
         float lowest = float.MaxValue;
@@ -59,7 +59,7 @@ public class HumanoidTests : ContentTest
     }
 
     [Fact]
-    public void WeaponsHangOnTheAttachBonesAndMoveToTheirMounts()
+    public void Weapons_hang_on_the_attach_bones_and_move_to_their_mounts()
     {
         Figure f = HumanoidBuilder.Build(FigurePresets.DoubleSwordman);
         Assert.Same(f.Bone(FigureBone.Weapon), f.weaponR!.transform.parent);
@@ -80,7 +80,7 @@ public class HumanoidTests : ContentTest
     }
 
     [Fact]
-    public void BakingMergesEveryDrawnPartInTheBodysFrame()
+    public void Baking_merges_every_drawn_part_in_the_bodys_frame()
     {
         Figure f = HumanoidBuilder.Build(FigurePresets.Player);
         f.transform.position = new Vector3(5f, 0f, 2f);
@@ -103,7 +103,7 @@ public class HumanoidTests : ContentTest
     }
 
     [Fact]
-    public void TheAvatarMapsHumanBonesToTheFigure()
+    public void The_avatar_maps_human_bones_to_the_figure()
     {
         Figure f = HumanoidBuilder.Build(FigurePresets.Player);
         var animator = f.gameObject.AddComponent<Animator>();
@@ -115,7 +115,7 @@ public class HumanoidTests : ContentTest
     }
 
     [Fact]
-    public void AClonedFigureKeepsItsOwnBones()
+    public void A_cloned_figure_keeps_its_own_bones()
     {
         Figure f = HumanoidBuilder.Build(FigurePresets.Ninja);
         Figure copy = EngineObject.Instantiate(f);

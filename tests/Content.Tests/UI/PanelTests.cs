@@ -56,7 +56,7 @@ public class PanelTests : ContentTest
     // ---- the bag --------------------------------------------------------------------------------------
 
     [Fact]
-    public void TheBagShowsFortyCellsWithTheItemsAtTheirPlaces()
+    public void The_bag_shows_forty_cells_with_the_items_at_their_places()
     {
         Items.AddToBag(1, ItemType.ADD_HP_1);
         ItemDataInBag hat = Items.AddToBag(2, ItemType.CAP)!;
@@ -85,7 +85,7 @@ public class PanelTests : ContentTest
     [InlineData(1, true, false, true, ViewItem.UseText)]
     [InlineData(1001, true, false, true, ViewItem.EquipText)]
     [InlineData(0, false, true, false, null)]               // the worn hat selected in its slot
-    public void TheButtonsFollowTheSelectedCell(int selected, bool use, bool unload, bool discard, string? label)
+    public void The_buttons_follow_the_selected_cell(int selected, bool use, bool unload, bool discard, string? label)
     {
         Items.AddToBag(1, ItemType.ADD_HP_1);
         Items.AddToBag(2, ItemType.CAP);
@@ -111,7 +111,7 @@ public class PanelTests : ContentTest
     }
 
     [Fact]
-    public void TheTipStandsBesideTheCellInsideTheBag()
+    public void The_tip_stands_beside_the_cell_inside_the_bag()
     {
         for (int i = 0; i < 40; i++) Items.AddToBag(i + 1, ItemType.ADD_HP_1);
         Send(MsgOpenItem.pool.Get());
@@ -133,7 +133,7 @@ public class PanelTests : ContentTest
     }
 
     [Fact]
-    public void ThePanelSlidesOutAndAReopeningDuringTheSlideKeepsItOpen()
+    public void The_panel_slides_out_and_a_reopening_during_the_slide_keeps_it_open()
     {
         ViewItem bag = ViewOf<ViewItem>(UIType.VIEW_ITEM);
         Send(MsgOpenItem.pool.Get());
@@ -157,7 +157,7 @@ public class PanelTests : ContentTest
     // ---- the profiles -------------------------------------------------------------------------------
 
     [Fact]
-    public void TheFirstOpeningSelectsThePlayerAndBossesAreShownSmaller()
+    public void The_first_opening_selects_the_player_and_bosses_are_shown_smaller()
     {
         ViewFace face = ViewOf<ViewFace>(UIType.VIEW_FACE);
         Send(MsgOpenFace.pool.Get());
@@ -187,7 +187,7 @@ public class PanelTests : ContentTest
     [Theory]
     [InlineData(999, false)]
     [InlineData(1000, true)]
-    public void TheCostReadsExpOverCostAndLearnSendsTheCost(int exp, bool learnable)
+    public void The_cost_reads_exp_over_cost_and_learn_sends_the_cost(int exp, bool learnable)
     {
         SkillMgr skills = Singleton<SkillMgr>.Instance!;
         AssetComboOrder orders = (AssetComboOrder)Singleton<AssetDataMgr>.Instance!.Get(AssetDataType.PLAYER_COMBO_ORDER)!;
@@ -207,7 +207,7 @@ public class PanelTests : ContentTest
     }
 
     [Fact]
-    public void AComboAtItsTopLevelShowsDashes()
+    public void A_combo_at_its_top_level_shows_dashes()
     {
         SkillMgr skills = Singleton<SkillMgr>.Instance!;
         while (skills.GetSkillLevel(ComboType.RAISE_WAVE) < ModelSkill.playerComboSkillCount)
@@ -223,7 +223,7 @@ public class PanelTests : ContentTest
     // ---- the about page and the story dialog ------------------------------------------------------------
 
     [Fact]
-    public void TheAboutPageClosesAtOnceAndRollsUpForFourFifthsOfASecond()
+    public void The_about_page_closes_at_once_and_rolls_up_for_four_fifths_of_a_second()
     {
         ViewAbout about = ViewOf<ViewAbout>(UIType.VIEW_ABOUT);
         Send(MsgOpenAbout.pool.Get());
@@ -239,7 +239,7 @@ public class PanelTests : ContentTest
     }
 
     [Fact]
-    public void AThreeLineDialogNeedsThreeClicksAndThenRunsItsEnd()
+    public void A_three_line_dialog_needs_three_clicks_and_then_runs_its_end()
     {
         ViewDramaDialog dialog = ViewOf<ViewDramaDialog>(UIType.VIEW_DRAMA_DIALOG);
         int closed = 0;
@@ -261,7 +261,7 @@ public class PanelTests : ContentTest
     }
 
     [Fact]
-    public void ADialogWithNoLinesClosesAtOnce()
+    public void A_dialog_with_no_lines_closes_at_once()
     {
         ViewDramaDialog dialog = ViewOf<ViewDramaDialog>(UIType.VIEW_DRAMA_DIALOG);
         int closed = 0;

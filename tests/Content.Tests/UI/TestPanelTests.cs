@@ -27,7 +27,7 @@ public class TestPanelTests : ContentTest
     }
 
     [Fact]
-    public void TheButtonLightsUnderThePointerAndCountsClicks()
+    public void The_button_lights_under_the_pointer_and_counts_clicks()
     {
         var main = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         Canvas canvas = TestPanel.Build(main);

@@ -11,11 +11,11 @@ public class AnimationCurveTests
     [InlineData(1f, 10f)]
     [InlineData(-1f, 0f)]  // clamped before the first key
     [InlineData(3f, 10f)]  // and after the last
-    public void LinearCurveInterpolatesAndClamps(float t, float expected)
+    public void Linear_curve_interpolates_and_clamps(float t, float expected)
         => MathAssert.Near(expected, AnimationCurve.Linear(0f, 0f, 1f, 10f).Evaluate(t));
 
     [Fact]
-    public void EaseInOutIsFlatAtTheEndsAndSymmetric()
+    public void EaseInOut_is_flat_at_the_ends_and_symmetric()
     {
         var c = AnimationCurve.EaseInOut(0f, 0f, 2f, 1f);
         MathAssert.Near(0.5f, c.Evaluate(1f));
@@ -27,7 +27,7 @@ public class AnimationCurveTests
     [InlineData(WrapMode.Loop, 2.5f, 5f)]
     [InlineData(WrapMode.PingPong, 1.25f, 7.5f)]
     [InlineData(WrapMode.ClampForever, 2.5f, 10f)]
-    public void PostWrapModes(WrapMode mode, float t, float expected)
+    public void Post_wrap_modes(WrapMode mode, float t, float expected)
     {
         var c = AnimationCurve.Linear(0f, 0f, 1f, 10f);
         c.postWrapMode = mode;
@@ -35,7 +35,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void StepKeysAndEmptyCurvesAndBadKeys()
+    public void Step_keys_and_empty_curves_and_bad_keys()
     {
         Assert.Equal(0f, new AnimationCurve().Evaluate(1f));
         Assert.Equal(3f, AnimationCurve.Constant(0f, 1f, 3f).Evaluate(0.4f));
@@ -48,7 +48,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void AutoTangentsDoNotOvershootAndLoopsJoinSmoothly()
+    public void AutoTangents_do_not_overshoot_and_loops_join_smoothly()
     {
         var c = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 10f), new Keyframe(2f, 10f), new Keyframe(3f, 0f)).AutoTangents();
         for (float t = 0f; t <= 3f; t += 0.05f) Assert.InRange(c.Evaluate(t), -1e-4f, 10f + 1e-4f);

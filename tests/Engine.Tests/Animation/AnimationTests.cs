@@ -50,7 +50,7 @@ public abstract class AnimationFixture : EngineTest
 public class AnimationTests : AnimationFixture
 {
     [Fact]
-    public void CrossFadeMovesWeightsLinearlyAndStopsTheOldClip()
+    public void CrossFade_moves_weights_linearly_and_stops_the_old_clip()
     {
         var anim = WithClips(Slide("a", 0f, 0f), Slide("b", 10f, 10f));
         anim.Play("a");
@@ -71,7 +71,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void OnceStopsAtItsEndRewoundAndHoldsTheLastPose()
+    public void Once_stops_at_its_end_rewound_and_holds_the_last_pose()
     {
         var anim = WithClips(Slide("once", 0f, 4f, 1f, WrapMode.Once));
         anim.Play("once");
@@ -88,7 +88,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void LoopWrapsWhileTimeKeepsGrowing()
+    public void Loop_wraps_while_time_keeps_growing()
     {
         var anim = WithClips(Slide("loop", 0f, 4f, 1f, WrapMode.Loop));
         anim.Play("loop");
@@ -100,7 +100,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void ClampForeverHoldsTheLastPoseAndKeepsPlaying()
+    public void ClampForever_holds_the_last_pose_and_keeps_playing()
     {
         var anim = WithClips(Slide("hold", 0f, 4f, 1f, WrapMode.ClampForever));
         anim.Play("hold");
@@ -115,7 +115,7 @@ public class AnimationTests : AnimationFixture
     [InlineData(WrapMode.Loop, WrapMode.Default, WrapMode.Loop)]
     [InlineData(WrapMode.Loop, WrapMode.Once, WrapMode.Loop)]
     [InlineData(WrapMode.Default, WrapMode.ClampForever, WrapMode.ClampForever)]
-    public void WrapModeComesFromTheClipElseTheComponent(WrapMode clipMode, WrapMode componentMode, WrapMode expected)
+    public void WrapMode_comes_from_the_clip_else_the_component(WrapMode clipMode, WrapMode componentMode, WrapMode expected)
     {
         var anim = WithClips(Slide("x", 0f, 1f, 1f, clipMode));
         anim.wrapMode = componentMode;
@@ -125,7 +125,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void QueuedPlayNowRestartsAPlayingClipFromZeroWithACrossFade()
+    public void Queued_play_now_restarts_a_playing_clip_from_zero_with_a_CrossFade()
     {
         var anim = WithClips(Slide("atk", 0f, 10f, 1f, WrapMode.Once));
         anim.Play("atk");
@@ -149,7 +149,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void QueuedPlayNowOfAStoppedClipCrossFadesFromZeroAndCompleteOthersWaits()
+    public void Queued_play_now_of_a_stopped_clip_cross_fades_from_zero_and_complete_others_waits()
     {
         var anim = WithClips(Slide("a", 0f, 1f, 0.5f, WrapMode.Once), Slide("b", 5f, 5f, 1f, WrapMode.Loop));
         anim.Play("a");
@@ -164,7 +164,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void SpeedZeroHoldsTimeAndNegativeSpeedPlaysBack()
+    public void Speed_zero_holds_time_and_negative_speed_plays_back()
     {
         var anim = WithClips(Slide("x", 0f, 4f, 1f, WrapMode.ClampForever));
         anim.Play("x");
@@ -179,7 +179,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void NormalizedTimeIsTimeOverLength()
+    public void Normalized_time_is_time_over_length()
     {
         var anim = WithClips(Slide("x", 0f, 4f, 2f, WrapMode.Loop));
         AnimationState s = anim["x"]!;
@@ -196,7 +196,7 @@ public class AnimationTests : AnimationFixture
     [Theory]
     [InlineData(true, 7f)]   // a's subtree: b follows the upper layer
     [InlineData(false, 0f)]  // a alone: b keeps the base clip
-    public void MixingBoneLayerMovesOnlyItsBonesAndLeavesTheRestToTheBase(bool recursive, float expectedB)
+    public void Mixing_bone_layer_moves_only_its_bones_and_leaves_the_rest_to_the_base(bool recursive, float expectedB)
     {
         var paths = new[] { "root/a", "root/a/b", "root/c" };
         var anim = WithClips(Slide("base", 0f, 0f, 1f, WrapMode.Loop, paths), Slide("upper", 7f, 7f, 1f, WrapMode.Loop, paths));
@@ -217,7 +217,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void HigherLayerOverridesByItsWeightAndWeightsAboveOneAreNormalisedInALayer()
+    public void Higher_layer_overrides_by_its_weight_and_weights_above_one_are_normalised_in_a_layer()
     {
         var anim = WithClips(Slide("low", 0f, 0f, 1f, WrapMode.Loop), Slide("mid1", 4f, 4f, 1f, WrapMode.Loop), Slide("mid2", 8f, 8f, 1f, WrapMode.Loop));
         anim["mid1"]!.layer = 1;
@@ -234,7 +234,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void ClipAddedUnderANewNamePlaysUnderThatName()
+    public void Clip_added_under_a_new_name_plays_under_that_name()
     {
         AnimationClip clip = Slide("swing", 0f, 3f, 1f, WrapMode.Once);
         var anim = WithClips(clip);
@@ -257,7 +257,7 @@ public class AnimationTests : AnimationFixture
     [InlineData(null)]
     [InlineData("")]
     [InlineData("missing")]
-    public void NullEmptyOrUnknownNamesDoNothing(string? name)
+    public void Null_empty_or_unknown_names_do_nothing(string? name)
     {
         var anim = WithClips(Slide("x", 0f, 1f, 1f, WrapMode.Loop));
         anim.Play("x");
@@ -278,7 +278,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void PlayStopsTheSameLayerOrEverything()
+    public void Play_stops_the_same_layer_or_everything()
     {
         var anim = WithClips(Slide("a", 0f, 0f, 1f, WrapMode.Loop), Slide("b", 1f, 1f, 1f, WrapMode.Loop), Slide("top", 2f, 2f, 1f, WrapMode.Loop));
         anim["top"]!.layer = 2;
@@ -295,7 +295,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void UnanimatedBonesKeepTheirPoseAndDefaultClipPlaysAutomatically()
+    public void Unanimated_bones_keep_their_pose_and_default_clip_plays_automatically()
     {
         C.localPosition = new Vector3(0f, 3f, 0f);
         var anim = Model.AddComponent<Engine.Animation.Animation>();
@@ -315,7 +315,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void SamplingRunsAfterUpdateAndBeforeLateUpdate()
+    public void Sampling_runs_after_update_and_before_LateUpdate()
     {
         var anim = WithClips(Slide("x", 0f, 1f, 1f, WrapMode.Loop));
         var w = Model.AddComponent<PoseWatcher>();
@@ -327,7 +327,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void ACloneAnimatesItsOwnBones()
+    public void A_clone_animates_its_own_bones()
     {
         var anim = WithClips(Slide("x", 2f, 2f, 1f, WrapMode.Loop));
         anim.Play("x");
@@ -343,7 +343,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void DisabledComponentHoldsAndRotationTracksBlendOnTheShortArc()
+    public void Disabled_component_holds_and_rotation_tracks_blend_on_the_short_arc()
     {
         var clip = new AnimationClip("turn") { wrapMode = WrapMode.ClampForever };
         clip.SetRotationKeys("root/a", [new RotationKey(0f, Quaternion.Identity), new RotationKey(1f, Quaternion.Euler(0f, 90f, 0f))]);
@@ -367,7 +367,7 @@ public class AnimationTests : AnimationFixture
     }
 
     [Fact]
-    public void EventsFireOncePerPassOnTheObjectsBehaviours()
+    public void Events_fire_once_per_pass_on_the_objects_behaviours()
     {
         var clip = Slide("x", 0f, 1f, 1f, WrapMode.Loop);
         clip.AddEvent(new AnimationEvent(0.5f, "Hit"));
@@ -383,7 +383,7 @@ public class AnimationTests : AnimationFixture
 public class AnimationAllocationTests : AnimationFixture
 {
     [Fact]
-    public void SamplingAndFadingAllocateNothingOnceWarm()
+    public void Sampling_and_fading_allocate_nothing_once_warm()
     {
         var paths = new[] { "root/a", "root/a/b", "root/c" };
         var anim = WithClips(Slide("walk", 0f, 1f, 1f, WrapMode.Loop, paths), Slide("cut", 2f, 3f, 0.5f, WrapMode.Once, paths));

@@ -19,7 +19,7 @@ public class AnimatorTests : AnimationFixture
     }
 
     [Fact]
-    public void StartsInTheDefaultStateAndNamesItByShortAndFullName()
+    public void Starts_in_the_default_state_and_names_it_by_short_and_full_name()
     {
         AnimatorStateInfo info = _animator.GetCurrentAnimatorStateInfo(0);
         Assert.True(info.IsName("idle"));
@@ -34,7 +34,7 @@ public class AnimatorTests : AnimationFixture
     }
 
     [Fact]
-    public void LoopingStateNormalizedTimeGrowsPastOneWhileThePoseWraps()
+    public void Looping_state_normalized_time_grows_past_one_while_the_pose_wraps()
     {
         _animator.Play("walk");
         Seconds(1.5f);
@@ -47,7 +47,7 @@ public class AnimatorTests : AnimationFixture
     }
 
     [Fact]
-    public void CrossFadeShowsTheNextStateUntilTheTransitionEnds()
+    public void CrossFade_shows_the_next_state_until_the_transition_ends()
     {
         Assert.Equal(0f, _animator.GetNextAnimatorStateInfo(0).length);
         _animator.CrossFadeInFixedTime("attack", 0.2f);
@@ -70,7 +70,7 @@ public class AnimatorTests : AnimationFixture
     }
 
     [Fact]
-    public void NormalizedCrossFadeUsesTheCurrentStateLength()
+    public void Normalized_CrossFade_uses_the_current_state_length()
     {
         _animator.CrossFade("walk", 0.25f); // a quarter of idle's 2 s
         Seconds(0.45f);
@@ -80,7 +80,7 @@ public class AnimatorTests : AnimationFixture
     }
 
     [Fact]
-    public void RebindReturnsToTheDefaultStateAndCrossFadeToTheCurrentStateRestartsIt()
+    public void Rebind_returns_to_the_default_state_and_CrossFade_to_the_current_state_restarts_it()
     {
         _animator.Play("walk");
         Seconds(0.5f);
@@ -102,7 +102,7 @@ public class AnimatorTests : AnimationFixture
     [InlineData(null)]
     [InlineData("")]
     [InlineData("missing")]
-    public void UnknownStatesDoNothing(string? name)
+    public void Unknown_states_do_nothing(string? name)
     {
         _animator.Play(name);
         _animator.CrossFade(name, 0.2f);
@@ -114,7 +114,7 @@ public class AnimatorTests : AnimationFixture
     }
 
     [Fact]
-    public void WithoutAControllerEverythingIsNeutral()
+    public void Without_a_controller_everything_is_neutral()
     {
         var other = new GameObject("bare").AddComponent<Animator>();
         other.Play("idle");
@@ -126,7 +126,7 @@ public class AnimatorTests : AnimationFixture
     }
 
     [Fact]
-    public void BoneLookupGoesThroughTheAvatarAndParametersAreKept()
+    public void Bone_lookup_goes_through_the_avatar_and_parameters_are_kept()
     {
         var avatar = new Avatar("rig");
         avatar.SetBonePath(HumanBodyBones.Head, "root/a/b");
@@ -154,7 +154,7 @@ public class AnimatorTests : AnimationFixture
     }
 
     [Fact]
-    public void StateBehavioursAreCopiedPerAnimatorAndHearEnterUpdateExit()
+    public void State_behaviours_are_copied_per_animator_and_hear_enter_update_exit()
     {
         _controller.layers[0].states[2].AddStateMachineBehaviour<Counter>();
         _animator.runtimeAnimatorController = _controller;
@@ -169,7 +169,7 @@ public class AnimatorTests : AnimationFixture
     }
 
     [Fact]
-    public void DisabledAnimatorDoesNotMoveBones()
+    public void Disabled_animator_does_not_move_bones()
     {
         _animator.Play("attack");
         _animator.enabled = false;

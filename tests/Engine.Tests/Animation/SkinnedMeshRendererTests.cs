@@ -18,7 +18,7 @@ public class SkinnedMeshRendererTests : EngineTest
     }
 
     [Fact]
-    public void BakeMergesThePartsPosedInTheRenderersFrameWithTheirColours()
+    public void Bake_merges_the_parts_posed_in_the_renderers_frame_with_their_colours()
     {
         var body = new GameObject("Body");
         body.transform.position = new Vector3(10f, 0f, 0f);
@@ -43,7 +43,7 @@ public class SkinnedMeshRendererTests : EngineTest
     }
 
     [Fact]
-    public void WithoutListedPartsTheRenderersUnderTheRootBoneAreBakedAndHiddenOnesLeftOut()
+    public void Without_listed_parts_the_renderers_under_the_root_bone_are_baked_and_hidden_ones_left_out()
     {
         ExpectErrors();
         var body = new GameObject("Body");

@@ -12,7 +12,7 @@ public class ControlTests : UITest
     }
 
     [Fact]
-    public void ButtonClicksOnlyWhileInteractable()
+    public void Button_clicks_only_while_interactable()
     {
         Canvas canvas = MakeCanvas();
         Button b = MakeButton(canvas.transform, "b", Vector2.Zero);
@@ -34,7 +34,7 @@ public class ControlTests : UITest
     }
 
     [Fact]
-    public void ButtonTintsFollowTheState()
+    public void Button_tints_follow_the_state()
     {
         Canvas canvas = MakeCanvas();
         Button b = MakeButton(canvas.transform, "b", Vector2.Zero);
@@ -60,7 +60,7 @@ public class ControlTests : UITest
     [InlineData(0f, 1f, false, -3f, 0f)]
     [InlineData(0f, 10f, true, 3.6f, 4f)]
     [InlineData(5f, 10f, false, 7.5f, 7.5f)]
-    public void SliderKeepsItsValueInRange(float min, float max, bool whole, float set, float expected)
+    public void Slider_keeps_its_value_in_range(float min, float max, bool whole, float set, float expected)
     {
         Canvas canvas = MakeCanvas();
         var s = Box(canvas.transform, "s", Vector2.Zero, new Vector2(200, 20), typeof(Slider)).gameObject.GetComponent<Slider>()!;
@@ -77,7 +77,7 @@ public class ControlTests : UITest
     [Theory]
     [InlineData(Slider.Direction.LeftToRight, -50f, 0.25f)]
     [InlineData(Slider.Direction.RightToLeft, -50f, 0.75f)]
-    public void SliderFollowsThePointerAndMovesItsFill(Slider.Direction dir, float x, float expected)
+    public void Slider_follows_the_pointer_and_moves_its_fill(Slider.Direction dir, float x, float expected)
     {
         Canvas canvas = MakeCanvas();
         RectTransform root = Box(canvas.transform, "s", Vector2.Zero, new Vector2(200, 20), typeof(Image), typeof(Slider));
@@ -96,7 +96,7 @@ public class ControlTests : UITest
     }
 
     [Fact]
-    public void ToggleGroupReportsTheOldOffBeforeTheNewOn()
+    public void ToggleGroup_reports_the_old_off_before_the_new_on()
     {
         Canvas canvas = MakeCanvas();
         var group = canvas.gameObject.AddComponent<ToggleGroup>();
@@ -143,7 +143,7 @@ public class ControlTests : UITest
     }
 
     [Fact]
-    public void NormalizedPositionMapsTheScrollRange()
+    public void Normalized_position_maps_the_scroll_range()
     {
         var (scroll, content) = MakeScroll(ScrollRect.MovementType.Clamped);
         // Content's top-left at the view's top-left: the left end and the top end.
@@ -167,7 +167,7 @@ public class ControlTests : UITest
     [Theory]
     [InlineData(ScrollRect.MovementType.Clamped, 0f)]
     [InlineData(ScrollRect.MovementType.Unrestricted, 30f)]
-    public void DraggingPastTheEdgeClampsOrNot(ScrollRect.MovementType movement, float expectedX)
+    public void Dragging_past_the_edge_clamps_or_not(ScrollRect.MovementType movement, float expectedX)
     {
         var (scroll, content) = MakeScroll(movement);
         Frames(1);
@@ -184,7 +184,7 @@ public class ControlTests : UITest
     }
 
     [Fact]
-    public void ElasticContentSpringsBackAfterRelease()
+    public void Elastic_content_springs_back_after_release()
     {
         var (scroll, content) = MakeScroll(ScrollRect.MovementType.Elastic);
         Frames(1);
@@ -201,7 +201,7 @@ public class ControlTests : UITest
     }
 
     [Fact]
-    public void InertiaCarriesTheContentOnAndSlowsIt()
+    public void Inertia_carries_the_content_on_and_slows_it()
     {
         var (scroll, content) = MakeScroll(ScrollRect.MovementType.Unrestricted);
         scroll.inertia = true;
@@ -222,7 +222,7 @@ public class ControlTests : UITest
     }
 
     [Fact]
-    public void DraggingAScrollAreaCancelsTheClickOfAButtonInIt()
+    public void Dragging_a_scroll_area_cancels_the_click_of_a_button_in_it()
     {
         var (scroll, content) = MakeScroll(ScrollRect.MovementType.Unrestricted);
         Button b = MakeButton(content, "b", Vector2.Zero);

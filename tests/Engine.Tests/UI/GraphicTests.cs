@@ -91,7 +91,7 @@ public class GraphicTests : UITest
     [InlineData(Image.FillMethod.Radial360, 0, true, 0.25f, -20f, -20f, 20f, -20f)]
     [InlineData(Image.FillMethod.Radial360, 0, false, 0.25f, 20f, -20f, -20f, -20f)]
     [InlineData(Image.FillMethod.Radial360, 2, true, 0.125f, 10f, 40f, -10f, 40f)]
-    public void FilledImagesCoverTheirShare(Image.FillMethod method, int origin, bool clockwise, float amount, float inX, float inY, float outX, float outY)
+    public void Filled_images_cover_their_share(Image.FillMethod method, int origin, bool clockwise, float amount, float inX, float inY, float outX, float outY)
     {
         Canvas canvas = MakeCanvas();
         Image img = ImageBox(canvas.transform, "fill", Vector2.Zero, new Vector2(100, 100));
@@ -114,7 +114,7 @@ public class GraphicTests : UITest
     }
 
     [Fact]
-    public void SlicedImagesKeepTheirBorders()
+    public void Sliced_images_keep_their_borders()
     {
         Canvas canvas = MakeCanvas();
         Image img = ImageBox(canvas.transform, "panel", Vector2.Zero, new Vector2(200, 100));
@@ -135,7 +135,7 @@ public class GraphicTests : UITest
     }
 
     [Fact]
-    public void MeshEffectsRewriteVerticesAndCustomGraphicsBuildTheirOwn()
+    public void Mesh_effects_rewrite_vertices_and_custom_graphics_build_their_own()
     {
         Canvas canvas = MakeCanvas();
         Image img = ImageBox(canvas.transform, "img", Vector2.Zero, new Vector2(10, 10));
@@ -156,7 +156,7 @@ public class GraphicTests : UITest
     }
 
     [Fact]
-    public void CrossFadesRunOnUnscaledTimeWhenAsked()
+    public void Cross_fades_run_on_unscaled_time_when_asked()
     {
         Canvas canvas = MakeCanvas();
         Image a = ImageBox(canvas.transform, "a", Vector2.Zero, new Vector2(10, 10));
@@ -176,7 +176,7 @@ public class GraphicTests : UITest
     }
 
     [Fact]
-    public void DrawListFollowsHierarchyOrderWithGroupAlphaAndMaskClips()
+    public void Draw_list_follows_hierarchy_order_with_GroupAlpha_and_mask_clips()
     {
         Canvas canvas = MakeCanvas();
         Image back = ImageBox(canvas.transform, "back", Vector2.Zero, new Vector2(400, 400));
@@ -214,7 +214,7 @@ public class GraphicTests : UITest
     }
 
     [Fact]
-    public void ARenderTextureShowsThroughARawImage()
+    public void A_RenderTexture_shows_through_a_RawImage()
     {
         // A second camera draws a figure on its own layer into a texture that the panel shows.
         const int figureLayer = 8;

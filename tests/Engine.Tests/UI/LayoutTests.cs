@@ -18,7 +18,7 @@ public class LayoutTests : UITest
     [InlineData(1280, 720, 1f, 1280f, 720f)]
     [InlineData(2560, 1440, 2f, 1280f, 720f)]
     [InlineData(1920, 720, 1.5f, 1280f, 480f)]
-    public void AnchorsAndPivotsFollowTheWindow(int sw, int sh, float scale, float w, float h)
+    public void Anchors_and_pivots_follow_the_window(int sw, int sh, float scale, float w, float h)
     {
         Canvas canvas = MakeCanvas(new Vector2(1280, 720));
         Transform root = canvas.transform;
@@ -55,7 +55,7 @@ public class LayoutTests : UITest
     }
 
     [Fact]
-    public void OffsetsAndSizesEditTheRectangle()
+    public void Offsets_and_sizes_edit_the_rectangle()
     {
         Transform root = MakeCanvas().transform;
         RectTransform r = Rect(root, "r", Vector2.Zero, Vector2.One, new Vector2(0.25f, 0.75f), Vector2.Zero, Vector2.Zero);
@@ -78,7 +78,7 @@ public class LayoutTests : UITest
     }
 
     [Fact]
-    public void MovingOrReparentingKeepsTheAnchoredPositionInStep()
+    public void Moving_or_reparenting_keeps_the_anchored_position_in_step()
     {
         Transform root = MakeCanvas().transform;
         RectTransform a = Box(root, "a", new Vector2(-200, 0), new Vector2(100, 100));
@@ -100,7 +100,7 @@ public class LayoutTests : UITest
     }
 
     [Fact]
-    public void ScreenPointsMeetTurnedRectangles()
+    public void Screen_points_meet_turned_rectangles()
     {
         Transform root = MakeCanvas().transform;
         RectTransform r = Box(root, "r", Vector2.Zero, new Vector2(200, 20));
@@ -120,7 +120,7 @@ public class LayoutTests : UITest
     [InlineData(TextAnchor.UpperLeft, 10f)]
     [InlineData(TextAnchor.UpperCenter, 65f)]
     [InlineData(TextAnchor.UpperRight, 120f)]
-    public void RowPlacesChildrenWithPaddingSpacingAndAlignment(TextAnchor alignment, float firstX)
+    public void Row_places_children_with_padding_spacing_and_alignment(TextAnchor alignment, float firstX)
     {
         Transform root = MakeCanvas().transform;
         RectTransform row = Rect(root, "row", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300, 100), typeof(HorizontalLayoutGroup));
@@ -141,7 +141,7 @@ public class LayoutTests : UITest
     }
 
     [Fact]
-    public void ColumnControlsAndExpandsChildSizes()
+    public void Column_controls_and_expands_child_sizes()
     {
         Transform root = MakeCanvas().transform;
         RectTransform col = Rect(root, "col", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 220), typeof(VerticalLayoutGroup));
@@ -165,7 +165,7 @@ public class LayoutTests : UITest
     [InlineData(300f, 0f, 3)]
     [InlineData(300f, 1f, 2)]
     [InlineData(299f, 0f, 2)]
-    public void GridFitsCellsPerRow(float width, float spacing, int perRow)
+    public void Grid_fits_CellsPerRow(float width, float spacing, int perRow)
     {
         Transform root = MakeCanvas().transform;
         RectTransform content = Rect(root, "grid", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(width, 500), typeof(GridLayoutGroup));

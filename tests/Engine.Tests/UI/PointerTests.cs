@@ -7,7 +7,7 @@ namespace Engine.Tests.UI;
 public class HitTests : UITest
 {
     [Fact]
-    public void OverlappingGraphicsAreHitTopFirstAndHiddenOnesNotAtAll()
+    public void Overlapping_graphics_are_hit_top_first_and_hidden_ones_not_at_all()
     {
         Canvas canvas = MakeCanvas();
         Image back = ImageBox(canvas.transform, "back", Vector2.Zero, new Vector2(400, 400));
@@ -30,7 +30,7 @@ public class HitTests : UITest
     }
 
     [Fact]
-    public void CanvasesHitInSortingOrder()
+    public void Canvases_hit_in_sorting_order()
     {
         Canvas low = MakeCanvas(name: "low");
         Canvas high = MakeCanvas(name: "high");
@@ -47,7 +47,7 @@ public class HitTests : UITest
     [InlineData(true, false, new[] { "child", "panel" })]   // blocks: hit as usual
     [InlineData(false, false, new string[0])]               // lets the pointer through the whole subtree
     [InlineData(false, true, new[] { "child" })]            // an inner group that ignores its parents blocks again
-    public void CanvasGroupsBlockOrPassThePointer(bool outerBlocks, bool innerIgnoresParents, string[] expected)
+    public void Canvas_groups_block_or_pass_the_pointer(bool outerBlocks, bool innerIgnoresParents, string[] expected)
     {
         Canvas canvas = MakeCanvas();
         Image panel = ImageBox(canvas.transform, "panel", Vector2.Zero, new Vector2(300, 300));
@@ -59,7 +59,7 @@ public class HitTests : UITest
     }
 
     [Fact]
-    public void MasksCutHitsOnTheirChildrenEvenWhenTurned()
+    public void Masks_cut_hits_on_their_children_even_when_turned()
     {
         Canvas canvas = MakeCanvas();
         Image maskImage = ImageBox(canvas.transform, "mask", Vector2.Zero, new Vector2(100, 100));
@@ -91,7 +91,7 @@ public class PointerEventTests : UITest
     }
 
     [Fact]
-    public void PressReleaseOverThePressedObjectClicks()
+    public void Press_release_over_the_pressed_object_clicks()
     {
         Canvas canvas = MakeCanvas();
         Recorded(canvas.transform, "a", Vector2.Zero, new Vector2(100, 100));
@@ -106,7 +106,7 @@ public class PointerEventTests : UITest
     }
 
     [Fact]
-    public void ReleaseOverAnotherObjectDoesNotClick()
+    public void Release_over_another_object_does_not_click()
     {
         Canvas canvas = MakeCanvas();
         RectTransform a = Box(canvas.transform, "a", new Vector2(-100, 0), new Vector2(100, 100), typeof(Image), typeof(ClickOnly));
@@ -128,7 +128,7 @@ public class PointerEventTests : UITest
     }
 
     [Fact]
-    public void EachKindBubblesToTheNearestHandler()
+    public void Each_kind_bubbles_to_the_nearest_handler()
     {
         Canvas canvas = MakeCanvas();
         RectTransform outer = Box(canvas.transform, "outer", Vector2.Zero, new Vector2(300, 300), typeof(Image), typeof(EventRecorder));
@@ -152,7 +152,7 @@ public class PointerEventTests : UITest
     }
 
     [Fact]
-    public void DragWaitsForTheThresholdStaysWithItsObjectAndDrops()
+    public void Drag_waits_for_the_threshold_stays_with_its_object_and_drops()
     {
         Canvas canvas = MakeCanvas();
         Recorded(canvas.transform, "source", new Vector2(-200, 0), new Vector2(100, 100));
@@ -178,7 +178,7 @@ public class PointerEventTests : UITest
     }
 
     [Fact]
-    public void AHandlerCanDropTheThreshold()
+    public void A_handler_can_drop_the_threshold()
     {
         Canvas canvas = MakeCanvas();
         RectTransform s = Box(canvas.transform, "slider", Vector2.Zero, new Vector2(200, 20), typeof(Image), typeof(Slider));
@@ -192,7 +192,7 @@ public class PointerEventTests : UITest
     }
 
     [Fact]
-    public void EventTriggerEntriesRunByKindInOrder()
+    public void EventTrigger_entries_run_by_kind_in_order()
     {
         Canvas canvas = MakeCanvas();
         RectTransform rt = Box(canvas.transform, "t", Vector2.Zero, new Vector2(100, 100), typeof(Image), typeof(EventTrigger));
@@ -206,7 +206,7 @@ public class PointerEventTests : UITest
     }
 
     [Fact]
-    public void PassingAnEventOnReachesTheObjectsBeneath()
+    public void Passing_an_event_on_reaches_the_objects_beneath()
     {
         Canvas canvas = MakeCanvas();
         Recorded(canvas.transform, "below", Vector2.Zero, new Vector2(100, 100));
@@ -234,7 +234,7 @@ public class PointerEventTests : UITest
 public class TemplateAndWorldCanvasTests : UITest
 {
     [Fact]
-    public void ACloneOfAUiTemplateLaysOutUnderItsNewCanvasWithFreshListeners()
+    public void A_clone_of_a_ui_template_lays_out_under_its_new_canvas_with_fresh_listeners()
     {
         GameObject template;
         int templateClicks = 0;
@@ -266,7 +266,7 @@ public class TemplateAndWorldCanvasTests : UITest
     }
 
     [Fact]
-    public void WorldSpaceCanvasesAreHitAndDrawnThroughTheCamera()
+    public void World_space_canvases_are_hit_and_drawn_through_the_camera()
     {
         var cam = new GameObject("Main Camera", typeof(Camera)) { tag = Camera.MainCameraTag }.GetComponent<Camera>()!;
         cam.fieldOfView = 60f;

@@ -23,7 +23,7 @@ public class TextTests : UITest
         v[4 * ch].position == v[4 * ch + 1].position && v[4 * ch].position == v[4 * ch + 2].position && v[4 * ch].position == v[4 * ch + 3].position;
 
     [Fact]
-    public void EveryCharacterIsOneQuadInOrderWhitespaceIncluded()
+    public void Every_character_is_one_quad_in_order_whitespace_included()
     {
         Text t = MakeText("ab c\n你", new Vector2(400, 200));
         Frames(1);
@@ -48,7 +48,7 @@ public class TextTests : UITest
     [InlineData("你好世界", 100f, new[] { 0, 3 })]
     [InlineData("a\nb\n\nc", 500f, new[] { 0, 2, 4, 5 })]
     [InlineData("abcdefghij", 50f, new[] { 0, 2, 4, 6, 8 })]
-    public void LinesWrapAtSpacesBetweenCjkAndInsideLongWords(string s, float width, int[] starts)
+    public void Lines_wrap_at_spaces_between_cjk_and_inside_long_words(string s, float width, int[] starts)
     {
         Text t = MakeText(s, new Vector2(width, 1000));
         TextGenerator g = t.cachedTextGenerator;
@@ -66,7 +66,7 @@ public class TextTests : UITest
     [InlineData(VerticalWrapMode.Truncate, 80f, 11, 44)]
     [InlineData(VerticalWrapMode.Truncate, 20f, 0, 0)]
     [InlineData(VerticalWrapMode.Overflow, 40f, 11, 44)]
-    public void TruncationSetsTheVisibleCount(VerticalWrapMode mode, float height, int visible, int vertices)
+    public void Truncation_sets_the_visible_count(VerticalWrapMode mode, float height, int visible, int vertices)
     {
         Text t = MakeText("hello world", new Vector2(100, height));
         t.verticalOverflow = mode;
@@ -77,7 +77,7 @@ public class TextTests : UITest
     }
 
     [Fact]
-    public void RichTextMarkupTakesEmptyQuadsAndColoursItsSpan()
+    public void Rich_text_markup_takes_empty_quads_and_colours_its_span()
     {
         Text t = MakeText("<color=#ff0000>re</color>x", new Vector2(400, 100));
         t.color = new Color(0, 0, 1, 1);
@@ -99,7 +99,7 @@ public class TextTests : UITest
     [InlineData(TextAnchor.UpperLeft, -100f, 50f)]
     [InlineData(TextAnchor.MiddleCenter, -Latin, Line / 2f)]
     [InlineData(TextAnchor.LowerRight, 100f - 2 * Latin, -50f + Line)]
-    public void AlignmentPlacesTheBlock(TextAnchor anchor, float penX, float top)
+    public void Alignment_places_the_block(TextAnchor anchor, float penX, float top)
     {
         Text t = MakeText("ab", new Vector2(200, 100), anchor);
         TextGenerator g = t.cachedTextGenerator;
@@ -108,7 +108,7 @@ public class TextTests : UITest
     }
 
     [Fact]
-    public void PreferredSizesMeasureTheText()
+    public void Preferred_sizes_measure_the_text()
     {
         Text t = MakeText("ab cd\nabcdefg", new Vector2(100, 50));
         Assert.Equal(7 * Latin, t.preferredWidth, 2);
@@ -120,7 +120,7 @@ public class TextTests : UITest
 public class FontServiceTests : UITest
 {
     [Fact]
-    public void AMissingFontFileLogsOneWarningAndKeepsTheBuiltInFont()
+    public void A_missing_font_file_logs_one_warning_and_keeps_the_built_in_font()
     {
         FontService.configuredPath = "/no/such/dir/font.ttf";
         FontService.systemLatinFonts.Clear();
@@ -140,7 +140,7 @@ public class FontServiceTests : UITest
     }
 
     [Fact]
-    public void TheSearchLooksWhereLinuxWindowsAndMacOsKeepTheirFontsAndTheEnvironmentSettingWins()
+    public void The_search_looks_where_linux_windows_and_mac_os_keep_their_fonts_and_the_environment_setting_wins()
     {
         Assert.Contains(FontService.systemChineseFonts, p => p.StartsWith("/System/Library/Fonts/", StringComparison.Ordinal) || p.StartsWith("/Library/Fonts/", StringComparison.Ordinal));
         Assert.Contains(FontService.systemChineseFonts, p => p.StartsWith("C:/Windows/Fonts/", StringComparison.Ordinal));
@@ -153,18 +153,25 @@ public class FontServiceTests : UITest
         FontService.systemLatinFonts.Insert(0, latin);
         FontService.systemChineseFonts.Insert(0, chinese);
         Assert.Equal(new FontFiles(latin, chinese), FontService.ResolveFiles(out _));
-        string? before = Environment.GetEnvironmentVariable(FontService.FontVariable);
+        const string variable = "ENGINE_TESTS_FONT";
+        string? before = Environment.GetEnvironmentVariable(variable);
+        string? namedBefore = FontService.fontVariable;
         try
         {
-            Environment.SetEnvironmentVariable(FontService.FontVariable, chosen);
+            FontService.fontVariable = variable;
+            Environment.SetEnvironmentVariable(variable, chosen);
             Assert.Equal(new FontFiles(chosen, chinese), FontService.ResolveFiles(out string? missing));
             Assert.Null(missing);
         }
-        finally { Environment.SetEnvironmentVariable(FontService.FontVariable, before); }
+        finally
+        {
+            Environment.SetEnvironmentVariable(variable, before);
+            FontService.fontVariable = namedBefore;
+        }
     }
 
     [Fact]
-    public void AFontThatFailsToLoadLogsOneWarning()
+    public void A_font_that_fails_to_load_logs_one_warning()
     {
         string file = Path.GetTempFileName();
         try
@@ -178,7 +185,7 @@ public class FontServiceTests : UITest
     }
 
     [Fact]
-    public void ALoadedFontGetsTheRegisteredCharacters()
+    public void A_loaded_font_gets_the_registered_characters()
     {
         string file = Path.GetTempFileName();
         try

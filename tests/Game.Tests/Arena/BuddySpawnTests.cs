@@ -15,7 +15,7 @@ public class BuddySpawnTests : ArenaTest
     }
 
     [Fact]
-    public void TheAllyAppearsAtCombatRangeWhereNoWallStandsBetweenAndFacesThePlayer()
+    public void The_ally_appears_at_combat_range_where_no_wall_stands_between_and_faces_the_player()
     {
         StageFixture f = StageFixture.Load(1, f =>
         {
@@ -40,7 +40,7 @@ public class BuddySpawnTests : ArenaTest
     }
 
     [Fact]
-    public void APlayerWalledInOnEverySideGetsTheAllyAtItsOwnPositionAfterABoundedSearch()
+    public void A_player_walled_in_on_every_side_gets_the_ally_at_its_own_position_after_a_bounded_search()
     {
         StageFixture f = StageFixture.Load(1, f =>
         {

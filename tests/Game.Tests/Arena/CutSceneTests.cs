@@ -148,7 +148,7 @@ public class CutSceneTests : ArenaTest
 
     [Theory]
     [MemberData(nameof(Scripts))]
-    public void EachScriptPlaysItsClipsAndLinesAtItsStepTimesAndEndsAtItsLength(string kind, float length, (string line, float from, float to)[] lines, (string what, float at)[] plays)
+    public void Each_script_plays_its_clips_and_lines_at_its_step_times_and_ends_at_its_length(string kind, float length, (string line, float from, float to)[] lines, (string what, float at)[] plays)
     {
         Stage s = Build(kind);
         var shown = new Dictionary<string, (float from, float to)>();
@@ -182,7 +182,7 @@ public class CutSceneTests : ArenaTest
     [InlineData("Orochi")]
     [InlineData("Ninja")]
     [InlineData("Ravok")]
-    public void TheCameraAimsAtTheActorDuringTheSceneAndReturnsAfterwardsWhileTheDisplayHidesAndComesBack(string kind)
+    public void The_camera_aims_at_the_actor_during_the_scene_and_returns_afterwards_while_the_display_hides_and_comes_back(string kind)
     {
         Stage s = Build(kind);
         Vector3 offset = s.Rig.offset;
@@ -202,7 +202,7 @@ public class CutSceneTests : ArenaTest
     }
 
     [Fact]
-    public void WithoutCameraFocusOrWithoutARigTheCameraIsLeftAloneAndWithoutHidingTheDisplayStaysUp()
+    public void Without_camera_focus_or_without_a_rig_the_camera_is_left_alone_and_without_hiding_the_display_stays_up()
     {
         Stage s = Build("Ninja", camFocus: false, hideUI: false);
         s.Cut.StartDrama();
@@ -220,7 +220,7 @@ public class CutSceneTests : ArenaTest
     }
 
     [Fact]
-    public void APauseHoldsTheScriptAndItsLines()
+    public void A_pause_holds_the_script_and_its_lines()
     {
         Stage s = Build("Orochi");
         s.Cut.StartDrama();

@@ -32,7 +32,7 @@ public class DramaTests : ArenaTest
     [InlineData(0.5f, true)]
     [InlineData(-0.5f, false)]
     [InlineData(0f, false)]
-    public void ADoorShutsOnlyBehindWhatLeavesItsTriggerTowardPlusX(float leaveAtX, bool closes)
+    public void A_door_shuts_only_behind_what_leaves_its_trigger_toward_plus_x(float leaveAtX, bool closes)
     {
         (Door door, BoxCollider solid) = MakeDoor(x: 2f);
         Assert.True(door.IsClosed);
@@ -44,7 +44,7 @@ public class DramaTests : ArenaTest
     }
 
     [Fact]
-    public void ACharacterWalkingThroughTheOpenDoorShutsItThroughThePhysicsTrigger()
+    public void A_character_walking_through_the_open_door_shuts_it_through_the_physics_trigger()
     {
         (Door door, _) = MakeDoor();
         door.Open();
@@ -62,7 +62,7 @@ public class DramaTests : ArenaTest
     }
 
     [Fact]
-    public void ACrossDoorOpensShowsTheWayAndEndsWhenTheDoorShutsAgain()
+    public void A_CrossDoor_opens_shows_the_way_and_ends_when_the_door_shuts_again()
     {
         StageFixture f = StageFixture.Load(1, _ => { });
         (Door door, _) = MakeDoor();
@@ -96,7 +96,7 @@ public class DramaTests : ArenaTest
     }
 
     [Fact]
-    public void ADialogSendsItselfToTheStoryDialogAndRunsUntilTheDialogCloses()
+    public void A_dialog_sends_itself_to_the_story_dialog_and_runs_until_the_dialog_closes()
     {
         UIFacadeComponent ui = new GameObject("UI").AddComponent<UIFacadeComponent>();
         var handler = new RecordingHandler();
@@ -113,7 +113,7 @@ public class DramaTests : ArenaTest
     }
 
     [Fact]
-    public void ADialogWithNoInterfaceToShowItIsSkippedRatherThanHoldingTheStageForEver()
+    public void A_dialog_with_no_interface_to_show_it_is_skipped_rather_than_holding_the_stage_for_ever()
     {
         Dialog dialog = new GameObject("Dialog").AddComponent<Dialog>();
         using var log = new LogCapture();
@@ -141,7 +141,7 @@ public class DramaTests : ArenaTest
     private static T Instantiate<T>(T o) where T : EngineObject => EngineObject.Instantiate(o);
 
     [Fact]
-    public void HealthRisesByRateTimesFrameTimeAndTheLastStepIsClampedBeforeThePause()
+    public void Health_rises_by_rate_times_frame_time_and_the_last_step_is_clamped_before_the_pause()
     {
         (RestoreHealth drama, _, BlackBoard1 bb) = Restoration(health: 98.1f);
         Frames(1, 0.02f);
@@ -162,7 +162,7 @@ public class DramaTests : ArenaTest
     }
 
     [Fact]
-    public void APausedGameRestoresNothingAndHoldsTheFinalPause()
+    public void A_paused_game_restores_nothing_and_holds_the_final_pause()
     {
         (RestoreHealth drama, _, BlackBoard1 bb) = Restoration(health: 90f);
         Frames(1, 0.02f);
@@ -182,7 +182,7 @@ public class DramaTests : ArenaTest
     }
 
     [Fact]
-    public void AFullPlayerIsNotHealedAndHearsNothingAndTheDramaEndsAfterThePause()
+    public void A_full_player_is_not_healed_and_hears_nothing_and_the_drama_ends_after_the_pause()
     {
         (RestoreHealth drama, AudioSource source, BlackBoard1 bb) = Restoration(health: 100f);
         Frames(1, 0.25f);
@@ -196,7 +196,7 @@ public class DramaTests : ArenaTest
     }
 
     [Fact]
-    public void TheRestorationSoundPlaysOnInsteadOfRestartingEveryFrame()
+    public void The_restoration_sound_plays_on_instead_of_restarting_every_frame()
     {
         (RestoreHealth drama, AudioSource source, BlackBoard1 bb) = Restoration(health: 90f); // half a second of healing
         Frames(1, 0.02f);

@@ -60,7 +60,7 @@ public class PropTests : ArenaTest
 
     [Theory]
     [MemberData(nameof(StrikeCases))]
-    public void ABucketBreaksOnlyUnderAnAttackFacingItWithinReach(MotionType motion, Vector3 at, bool breaks)
+    public void A_bucket_breaks_only_under_an_attack_facing_it_within_reach(MotionType motion, Vector3 at, bool breaks)
     {
         StageFixture f = Stage();
         Bucket b = MakeBucket(f, at);
@@ -71,7 +71,7 @@ public class PropTests : ArenaTest
     }
 
     [Fact]
-    public void ABrokenBucketSoundsHidesDropsItsPickupASecondLaterAndIsGoneAfterTenSeconds()
+    public void A_broken_bucket_sounds_hides_drops_its_pickup_a_second_later_and_is_gone_after_ten_seconds()
     {
         StageFixture f = Stage();
         f.Ground.localScale = new Vector3(2f, 2f, 2f);
@@ -109,13 +109,13 @@ public class PropTests : ArenaTest
     [InlineData(BucketBonusType.WINE, Bucket.WineTemplate)]
     [InlineData(BucketBonusType.NONE, null)]
     [InlineData((BucketBonusType)9, null)]
-    public void EachBonusKindDropsItsPickup(BucketBonusType type, string? template)
+    public void Each_bonus_kind_drops_its_pickup(BucketBonusType type, string? template)
     {
         Assert.Equal(template, Bucket.BonusTemplate(type));
     }
 
     [Fact]
-    public void ARandomBucketDropsEachPickupOrNothingOneTimeInFour()
+    public void A_random_bucket_drops_each_pickup_or_nothing_one_time_in_four()
     {
         var counts = new Dictionary<string, int>();
         for (int i = 0; i < 4000; i++)
@@ -128,7 +128,7 @@ public class PropTests : ArenaTest
     }
 
     [Fact]
-    public void ABucketWithoutABonusStillBreaksWithItsSoundAndParticlesAndDropsNothing()
+    public void A_bucket_without_a_bonus_still_breaks_with_its_sound_and_particles_and_drops_nothing()
     {
         StageFixture f = Stage();
         Bucket b = MakeBucket(f, new Vector3(0f, 0f, -1.5f), BucketBonusType.NONE);
@@ -142,7 +142,7 @@ public class PropTests : ArenaTest
     // ---- the ninja's log -------------------------------------------------------------------
 
     [Fact]
-    public void ALogHoversHalfASecondThenFallsAndIsGoneAtOneSecond()
+    public void A_log_hovers_half_a_second_then_falls_and_is_gone_at_one_second()
     {
         var go = new GameObject("Wood");
         go.AddComponent<BoxCollider>();

@@ -38,7 +38,7 @@ public class SpeechTests : ArenaTest
     }
 
     [Fact]
-    public void WhenItStartsTheSpeakerMakesItsBubbleUnparentedAndHidden()
+    public void When_it_starts_the_speaker_makes_its_bubble_unparented_and_hidden()
     {
         SpeakSource s = Speaker();
         Frames(1);
@@ -50,7 +50,7 @@ public class SpeechTests : ArenaTest
     }
 
     [Fact]
-    public void ALineWithNoDelayShowsInsideTheCallFollowsTheSpeakerAndClosesAfterItsLife()
+    public void A_line_with_no_delay_shows_inside_the_call_follows_the_speaker_and_closes_after_its_life()
     {
         SpeakSource s = Speaker(at: new Vector3(1f, 0f, 2f));
         Frames(1);
@@ -71,7 +71,7 @@ public class SpeechTests : ArenaTest
     }
 
     [Fact]
-    public void ALineSaidWhileAnotherIsOnShowIsDroppedAndNeverFinishes()
+    public void A_line_said_while_another_is_on_show_is_dropped_and_never_finishes()
     {
         SpeakSource s = Speaker();
         Frames(1);
@@ -85,7 +85,7 @@ public class SpeechTests : ArenaTest
     }
 
     [Fact]
-    public void DuringADelayASecondLineIsAcceptedShowsLastAndTheBubbleClosesWhenTheFirstEnds()
+    public void During_a_delay_a_second_line_is_accepted_shows_last_and_the_bubble_closes_when_the_first_ends()
     {
         SpeakSource s = Speaker();
         Frames(1);
@@ -103,7 +103,7 @@ public class SpeechTests : ArenaTest
     }
 
     [Fact]
-    public void APausedGameKeepsTheLineUpAndItsTimeResumesWithTheGame()
+    public void A_paused_game_keeps_the_line_up_and_its_time_resumes_with_the_game()
     {
         SpeakSource s = Speaker();
         Frames(1);
@@ -120,7 +120,7 @@ public class SpeechTests : ArenaTest
     }
 
     [Fact]
-    public void LinesRunOnTheGameClockSoALevelLoadDoesNotRestartThem()
+    public void Lines_run_on_the_game_clock_so_a_level_load_does_not_restart_them()
     {
         SceneManager.Register("Next", _ => { });
         SpeakSource s = Speaker();
@@ -137,7 +137,7 @@ public class SpeechTests : ArenaTest
     }
 
     [Fact]
-    public void ASpeakerSwitchedOffInMidLineTakesItsBubbleDownAndCanSpeakAgainLater()
+    public void A_speaker_switched_off_in_mid_line_takes_its_bubble_down_and_can_speak_again_later()
     {
         SpeakSource s = Speaker();
         Frames(1);
@@ -152,7 +152,7 @@ public class SpeechTests : ArenaTest
     }
 
     [Fact]
-    public void ASpeakerDestroyedInMidLineTakesItsBubbleWithIt()
+    public void A_speaker_destroyed_in_mid_line_takes_its_bubble_with_it()
     {
         SpeakSource s = Speaker();
         Frames(1);
@@ -164,7 +164,7 @@ public class SpeechTests : ArenaTest
     }
 
     [Fact]
-    public void ASpeakerWithoutABubbleTemplateWarnsAndKeepsTime()
+    public void A_speaker_without_a_BubbleTemplate_warns_and_keeps_time()
     {
         var go = new GameObject("Mute");
         SpeakSource s = go.AddComponent<SpeakSource>();
@@ -178,7 +178,7 @@ public class SpeechTests : ArenaTest
     }
 
     [Fact]
-    public void AChatQueueWaitsForRunThenPlaysItsLinesOneAfterAnotherDroppingBusySpeakers()
+    public void A_chat_queue_waits_for_run_then_plays_its_lines_one_after_another_dropping_busy_speakers()
     {
         ChatMgr chat = new GameObject("Chat").AddComponent<ChatMgr>();
         SpeakSource a = Speaker("A"), b = Speaker("B");

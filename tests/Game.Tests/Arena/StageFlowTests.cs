@@ -17,7 +17,7 @@ public class StageFlowTests : ArenaTest
         }, withView, reached);
 
     [Fact]
-    public void StartSpawnsThePlayerUnderTheGroundAndPointsTheCameraAtIt()
+    public void Start_spawns_the_player_under_the_ground_and_points_the_camera_at_it()
     {
         StageFixture f = OneRound();
         Agent1 player = Assert.Single(f.Mgr.Agents);
@@ -30,7 +30,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void TheFirstRoundStartsInTheFirstFrameAtLeastFiveSecondsInAndIsLoggedAsRoundZero()
+    public void The_first_round_starts_in_the_first_frame_at_least_five_seconds_in_and_is_logged_as_round_zero()
     {
         StageFixture f = OneRound();
         using var log = new LogCapture();
@@ -43,7 +43,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void AFighterDueExactlyNowIsSpawnedOneFrameLater()
+    public void A_fighter_due_exactly_now_is_spawned_one_frame_later()
     {
         StageFixture f = OneRound(); // round at 5.0, the spawn due at 5.5
         RunUntilLevelTime(5.5f);
@@ -56,7 +56,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void SpawnTimesAreRandomGapsWithinTheIntervalFixedWhenTheBatchStarts()
+    public void Spawn_times_are_random_gaps_within_the_interval_fixed_when_the_batch_starts()
     {
         StageFixture f = OneRound(min: 0f, max: 1f, kinds: [AgentType.PEASANT, AgentType.PEASANT, AgentType.PEASANT]);
         RunUntilLevelTime(5f);
@@ -73,7 +73,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void TwoSpawnsDueAtTheSameTimeAppearInDifferentFrames()
+    public void Two_spawns_due_at_the_same_time_appear_in_different_frames()
     {
         StageFixture f = OneRound(min: 0f, max: 0f, kinds: [AgentType.PEASANT, AgentType.PEASANT_ORANGE]);
         RunUntilLevelTime(5f);
@@ -93,7 +93,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void TheNextBatchStartsAtTheSurvivorThresholdAndTheRoundEndsOnlyWhenNoneSurviveThenPlaysItsClosingDrama()
+    public void The_next_batch_starts_at_the_survivor_threshold_and_the_round_ends_only_when_none_survive_then_plays_its_closing_drama()
     {
         ScriptedDrama back = null!;
         StageFixture f = StageFixture.Load(1, f =>
@@ -134,7 +134,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void ThePlayerTheAllyAndFightersDeadOrSwitchedOffNeverCountAsSurvivors()
+    public void The_player_the_ally_and_fighters_dead_or_switched_off_never_count_as_survivors()
     {
         StageFixture f = OneRound();
         RoundMgr m = f.Mgr;
@@ -156,7 +156,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void AStageDramaThatOutlastsTheIntervalDelaysTheFirstRoundUntilTheFrameThatFindsItDone()
+    public void A_stage_drama_that_outlasts_the_interval_delays_the_first_round_until_the_frame_that_finds_it_done()
     {
         ScriptedDrama stage = null!;
         StageFixture f = OneRound(more: f =>
@@ -175,7 +175,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void AFrontDramaHoldsTheRoundWhileItsBatchTimersRunAndLateFightersFollowRightAfter()
+    public void A_front_drama_holds_the_round_while_its_batch_timers_run_and_late_fighters_follow_right_after()
     {
         ScriptedDrama front = null!;
         StageFixture f = OneRound(more: f =>
@@ -195,7 +195,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void AnEnemyAnnouncedByACutSceneAppearsWhereTheActorStandsWhenTheSceneEnds()
+    public void An_enemy_announced_by_a_cut_scene_appears_where_the_actor_stands_when_the_scene_ends()
     {
         CGNinja cut = null!;
         StageFixture f = StageFixture.Load(1, f =>
@@ -219,7 +219,7 @@ public class StageFlowTests : ArenaTest
     [InlineData(3, 5, 5, false)]
     [InlineData(1, 0, 1, true)]
     [InlineData(2, 0, 0, false)]
-    public void WinningRaisesTheReachedStageOnlyWhenThisWasTheNextStage(int stage, int reached, int expected, bool dirty)
+    public void Winning_raises_the_reached_stage_only_when_this_was_the_next_stage(int stage, int reached, int expected, bool dirty)
     {
         StageFixture f = OneRound(stage: stage, reached: reached);
         RunUntil(() => f.Enemies.Count == 1);
@@ -230,7 +230,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void TheSuccessDisplayOpensFiveSecondsOfGameTimeAfterTheLastRoundAndAPauseHoldsIt()
+    public void The_success_display_opens_five_seconds_of_game_time_after_the_last_round_and_a_pause_holds_it()
     {
         StageFixture f = OneRound();
         using var log = new LogCapture();
@@ -252,7 +252,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void TheDeathOfThePlayerStopsNeitherSpawnsNorRoundsButTheStageIsNotWonWhenTheAllyFinishesIt()
+    public void The_death_of_the_player_stops_neither_spawns_nor_rounds_but_the_stage_is_not_won_when_the_ally_finishes_it()
     {
         StageFixture f = OneRound(kinds: [AgentType.PEASANT, AgentType.PEASANT]);
         Agent1 player = f.Mgr.Player!;
@@ -269,7 +269,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void AStageWithoutRoundsSpawnsThePlayerAndDoesNothingMore()
+    public void A_stage_without_rounds_spawns_the_player_and_does_nothing_more()
     {
         ScriptedDrama stage = null!;
         StageFixture f = StageFixture.Load(1, f =>
@@ -287,7 +287,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void ARoundWithoutBatchesStartsAndEndsInTheSameFrameWithoutItsDramas()
+    public void A_round_without_batches_starts_and_ends_in_the_same_frame_without_its_dramas()
     {
         ScriptedDrama front = null!;
         StageFixture f = StageFixture.Load(1, f =>
@@ -307,7 +307,7 @@ public class StageFlowTests : ArenaTest
     [Theory]
     [InlineData(AgentType.DOUBLE_SWORDS_MAN, true)]
     [InlineData(AgentType.BOSS_OROCHI, false)]
-    public void OnlyADoubleSwordBossShowsTheBossBanner(AgentType boss, bool banner)
+    public void Only_a_double_sword_boss_shows_the_boss_banner(AgentType boss, bool banner)
     {
         Agent1? hooked = null;
         StageFixture f = OneRound(more: f =>
@@ -330,7 +330,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void AFighterSpawnedWithItsHealthShownBecomesTheDisplaysTarget()
+    public void A_fighter_spawned_with_its_health_shown_becomes_the_displays_target()
     {
         var handler = new TargetHandler();
         int idle = MsgTargetChanged.pool.Count;
@@ -346,7 +346,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void AnArenaWithoutTheDisplayRunsToTheEndWithWarningsInsteadOfFailing()
+    public void An_arena_without_the_display_runs_to_the_end_with_warnings_instead_of_failing()
     {
         StageFixture f = OneRound(more: f => f.Mgr._bossType = AgentType.DOUBLE_SWORDS_MAN, withView: false, kinds: [AgentType.DOUBLE_SWORDS_MAN]);
         using var log = new LogCapture();
@@ -361,7 +361,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void ContentErrorsAreLoggedAndSpawnNothing()
+    public void Content_errors_are_logged_and_spawn_nothing()
     {
         ExpectErrors();
         StageFixture f = OneRound(stage: 0);
@@ -373,7 +373,7 @@ public class StageFlowTests : ArenaTest
     }
 
     [Fact]
-    public void ASceneNameWithoutAStageNumberLeavesTheReachedStageAlone()
+    public void A_scene_name_without_a_stage_number_leaves_the_reached_stage_alone()
     {
         ExpectErrors();
         StageFixture f = StageFixture.Load("ArenaX", f =>

@@ -35,7 +35,7 @@ public class StuffTests : ArenaTest
     private static Collider Body(Agent1 a) => a.GetComponent<CharacterController>()!;
 
     [Fact]
-    public void AHeartHealsThePlayerUpToFullOnceAndIsGoneFiveSecondsLater()
+    public void A_heart_heals_the_player_up_to_full_once_and_is_gone_five_seconds_later()
     {
         StageFixture f = Stage();
         BlackBoard1 bb = f.Mgr.Player!.BlackBoard;
@@ -58,7 +58,7 @@ public class StuffTests : ArenaTest
     }
 
     [Fact]
-    public void OnlyThePlayerUsesAProp()
+    public void Only_the_player_uses_a_prop()
     {
         StageFixture f = Stage();
         Agent1 enemy = f.Mgr.SpawnEnemy(AgentType.SWORD_MAN, new Vector3(0f, 0f, -2f), false)!.GetComponent<Agent1>()!;
@@ -70,7 +70,7 @@ public class StuffTests : ArenaTest
     }
 
     [Fact]
-    public void ThePlayerWalkingIntoAPickupTakesItThroughThePhysicsTrigger()
+    public void The_player_walking_into_a_pickup_takes_it_through_the_physics_trigger()
     {
         StageFixture f = Stage();
         f.Mgr.Player!.BlackBoard.health = 40f;
@@ -86,7 +86,7 @@ public class StuffTests : ArenaTest
     }
 
     [Fact]
-    public void ASwordStruckPropNeedsTheStrikeAndLeavesTheListOfStrikablePropsWhenUsed()
+    public void A_sword_struck_prop_needs_the_strike_and_leaves_the_list_of_strikable_props_when_used()
     {
         StageFixture f = Stage();
         Agent1 player = f.Mgr.Player!;
@@ -114,7 +114,7 @@ public class StuffTests : ArenaTest
     }
 
     [Fact]
-    public void AFistCallsTheAllyWithTheCallForHelpLine()
+    public void A_fist_calls_the_ally_with_the_call_for_help_line()
     {
         StageFixture f = Stage();
         Agent1 player = f.Mgr.Player!;
@@ -125,7 +125,7 @@ public class StuffTests : ArenaTest
     }
 
     [Fact]
-    public void AShootingPropFliesAlongThePlayersForwardWhenNoTargetIsAheadAndAtTheBestTargetOtherwise()
+    public void A_shooting_prop_flies_along_the_players_forward_when_no_target_is_ahead_and_at_the_best_target_otherwise()
     {
         StageFixture f = Stage();
         ArrowMgr arrows = new GameObject("Arrows").AddComponent<ArrowMgr>();
@@ -154,7 +154,7 @@ public class StuffTests : ArenaTest
     }
 
     [Fact]
-    public void APropWithoutItsOwnRendererOrAudioSourceWarnsInsteadOfFailing()
+    public void A_prop_without_its_own_renderer_or_AudioSource_warns_instead_of_failing()
     {
         StageFixture f = Stage();
         f.Mgr.Player!.BlackBoard.health = 10f;

@@ -141,7 +141,7 @@ public class AttackActionTests : CombatDrive
     public void The_planner_drops_an_attack_that_has_nothing_to_play_and_its_cool_down_starts()
     {
         Agent1 me = Fighter("me", Vector3.Zero, 1, [GOAPGoalType1.ATTACK_TARGET, GOAPGoalType1.IDLE], [A.ATTACK_MELEE_NORMAL, A.IDLE],
-            tune: bb => { bb.weaponStateOnAwake = WeaponState.IN_HAND; bb._berserk = 100f; });
+            tune: bb => { bb.weaponStateOnAwake = WeaponState.IN_HAND; bb.Berserk = 100f; });
         Agent1 enemy = Fighter("enemy", new Vector3(0f, 0f, 1.5f), 2, forward: -Vector3.forward);
         enemy.Decision!.enabled = false;
         Frames(3, Dt);

@@ -36,8 +36,8 @@ public abstract class CombatDrive : GameTest
                 comboSteps = steps.Select(d => new AnimSet.ComboStep { animAttackID = d.id, data = d }).ToArray(),
             });
         var d = (DecisionGOAP)a.Decision!;
-        if (goals is not null) d._goals.AddRange(goals);
-        if (actions is not null) d._actions.AddRange(actions);
+        if (goals is not null) d.GoalTypes.AddRange(goals);
+        if (actions is not null) d.ActionTypes.AddRange(actions);
         RoundMgr.Instance!.Agents.Add(a);
         return a;
     }

@@ -19,7 +19,7 @@ public class DecisionLifecycleTests : GameTest
         ExpectErrors();
         Stage();
         Agent1 me = Fighter(Vector3.Zero, 1, [G.IDLE], [A.IDLE]);
-        me.Brain()._goalSelectionMode = mode;
+        me.Brain().GoalSelectionMode = mode;
         Frames(1);
         Assert.Equal(planner, me.Brain().Planner.GetType());
         Assert.Equal(error, Errors.Any(e => e.Contains("goal-selection mode")));

@@ -28,8 +28,8 @@ public static class DecisionRig
     {
         Agent1 a = Rig.Fighter(feet, kind, group, tune, forward, name: name, states: states);
         DecisionGOAP d = a.Brain();
-        if (goals is not null) d._goals.AddRange(goals);
-        if (actions is not null) d._actions.AddRange(actions);
+        if (goals is not null) d.GoalTypes.AddRange(goals);
+        if (actions is not null) d.ActionTypes.AddRange(actions);
         RoundMgr.Instance?.Agents.Add(a);
         return a;
     }

@@ -145,7 +145,7 @@ public class GoalTests : GameTest
     [InlineData(10f, 30f, 0.27f)]  // the larger fraction counts
     public void Attack_weighs_the_larger_of_rage_and_berserk_once_a_quarter_is_reached(float rage, float berserk, float expected)
     {
-        Scene(3f, me: bb => { bb.maxRage = 100f; bb.minRage = rage; bb.rageModificator = 0f; bb._berserk = berserk; });
+        Scene(3f, me: bb => { bb.maxRage = 100f; bb.minRage = rage; bb.rageModificator = 0f; bb.Berserk = berserk; });
         _me.BlackBoard.Rage = rage;
         _me.BlackBoard.Berserk = berserk;
         Close(expected, Weight<GOAPGoalAttack>());
@@ -154,7 +154,7 @@ public class GoalTests : GameTest
     [Fact]
     public void Attack_waits_for_its_cool_down_and_a_free_way_unless_the_way_is_the_target()
     {
-        Scene(2f, me: bb => bb._berserk = 100f);
+        Scene(2f, me: bb => bb.Berserk = 100f);
         Close(0.9f, Weight<GOAPGoalAttack>()); // the target itself stands on the probe's line
         _enemy.transform.position = new Vector3(0f, 0f, 3.5f); // beyond the probe's end
         Agent1 ally = Dummy(new Vector3(0.2f, 0f, 1.5f), 1, name: "ally ahead");

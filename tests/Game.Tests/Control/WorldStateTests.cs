@@ -26,7 +26,7 @@ public class WorldStateTests : GameTest
     [InlineData(75f, false)]
     public void Enough_berserk_is_above_three_quarters_of_the_maximum(float berserk, bool expected)
     {
-        (Agent1 me, _) = Scene(At(10f), me: bb => bb._berserk = berserk);
+        (Agent1 me, _) = Scene(At(10f), me: bb => bb.Berserk = berserk);
         Assert.Equal(expected, me.Bit(W.ENOUGH_BERSERK));
     }
 

@@ -102,7 +102,7 @@ public class AgentTests : GameTest
             bb.fearBlockModificator = 16f; bb.rageBlockModificator = 18f; bb.berserkBlockModificator = 20f;
         });
         BlackBoard1 bb = a.BlackBoard;
-        bb._rage = bb._fear = bb._block = bb._berserk = 50f;
+        bb.Rage = bb.Fear = bb.Block = bb.Berserk = 50f;
         var expected = kind switch
         {
             "melee" => (1f, 56f, 55f, 57f),
@@ -117,7 +117,7 @@ public class AgentTests : GameTest
         AnimFSMEvent ev = Make(kind);
         a.Send(ev);
         ev.IsFinished = true; // the handler runs inside the setter
-        Assert.Equal(expected, (bb._rage, bb._fear, bb._block, bb._berserk));
+        Assert.Equal(expected, (bb.Rage, bb.Fear, bb.Block, bb.Berserk));
         ev.Release();
     }
 

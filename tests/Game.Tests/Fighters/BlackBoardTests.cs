@@ -55,7 +55,7 @@ public class BlackBoardTests : GameTest
     {
         Agent1 a = Rig.Fighter(Vector3.Zero, tune: bb =>
         {
-            bb.maxHealth = 250f; bb.health = 3f; bb._berserk = 40f; bb.minRage = 5f; bb._rage = 60f; bb.minFear = 2f; bb.minBlock = 7f;
+            bb.maxHealth = 250f; bb.health = 3f; bb.Berserk = 40f; bb.minRage = 5f; bb.maxRage = 100f; bb.Rage = 60f; bb.minFear = 2f; bb.minBlock = 7f;
             bb.weaponStateOnAwake = WeaponState.IN_HAND; bb.speed = 9f; bb.nextAttackTimer = 8f; bb.motionType = MotionType.ROLL;
         });
         BlackBoard1 r = a.BlackBoard;

@@ -177,7 +177,7 @@ public class GoToCombatPlayStateTests : GameTest
     {
         Rig.Floor();
         Agent1 a = Rig.Fighter(Vector3.Zero, kind: kind, tune: bb => bb.maxFear = 100f);
-        a.BlackBoard._fear = 30f;
+        a.BlackBoard.Fear = 30f;
         a.BlackBoard.fearModificator = 0f;
         a.Send(Step(null, MoveType.BACKWARD, 1f));
         Frames(1, Dt);

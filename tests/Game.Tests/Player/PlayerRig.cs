@@ -151,8 +151,8 @@ public static class PlayerRig
             DecisionGOAP decision = go.GetComponent<DecisionGOAP>()!;
             if (planner)
             {
-                decision._goals.AddRange(Goals);
-                decision._actions.AddRange(Actions);
+                decision.GoalTypes.AddRange(Goals);
+                decision.ActionTypes.AddRange(Actions);
             }
             go.AddComponent<PlayerOrder>();
             go.AddComponent<PlayerInput1>();

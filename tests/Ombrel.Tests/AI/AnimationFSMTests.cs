@@ -43,7 +43,7 @@ public class AnimationFSMTests : EngineTest
     }
 
     [Fact]
-    public void StartSetsUpTheClipsAndEntersTheDefaultState()
+    public void Start_sets_up_the_clips_and_enters_the_default_state()
     {
         Frames(1, Dt);
         Assert.Same(_anim, _fsm.Animation);
@@ -60,7 +60,7 @@ public class AnimationFSMTests : EngineTest
     [InlineData("attack", "slash", true)]
     [InlineData("attack", "walk", false)] // lower level
     [InlineData("attack", "hurt", true)]
-    public void RequestsAreRefusedForTheCurrentClipUnknownClipsAndLowerLevels(string from, string to, bool changes)
+    public void Requests_are_refused_for_the_current_clip_unknown_clips_and_lower_levels(string from, string to, bool changes)
     {
         Frames(1, Dt);
         if (from != "idle") Assert.True(_fsm.TransferTo(from));
@@ -78,7 +78,7 @@ public class AnimationFSMTests : EngineTest
     }
 
     [Fact]
-    public void OneShotCompletesOnTheFirstFrameStrictlyPastItsLength()
+    public void One_shot_completes_on_the_first_frame_strictly_past_its_length()
     {
         while (Time.timeSinceLevelLoad < 10f) Frames(1, Dt);
         Assert.True(_fsm.TransferTo("attack"));
@@ -92,7 +92,7 @@ public class AnimationFSMTests : EngineTest
     }
 
     [Fact]
-    public void LoopingStateNeverCompletesByItself()
+    public void Looping_state_never_completes_by_itself()
     {
         Frames(1, Dt);
         _fsm.TransferTo("walk");
@@ -103,7 +103,7 @@ public class AnimationFSMTests : EngineTest
     }
 
     [Fact]
-    public void OneShotDefaultStateIsEnteredAgainEachTimeItCompletes()
+    public void One_shot_default_state_is_entered_again_each_time_it_completes()
     {
         _fsm.defaultClip = _hurt;
         Frames(1, Dt);
@@ -113,7 +113,7 @@ public class AnimationFSMTests : EngineTest
     }
 
     [Fact]
-    public void WithoutADefaultStateNothingIsEnteredAndACompletedOneShotLeavesNoState()
+    public void Without_a_default_state_nothing_is_entered_and_a_completed_one_shot_leaves_no_state()
     {
         _fsm.defaultClip = new AnimationClip("none");
         using var log = new LogCapture();
@@ -137,7 +137,7 @@ public class AnimationFSMTests : EngineTest
     private sealed class ActEvent : ComplexActEvent { }
 
     [Fact]
-    public void ComplexActDoesNothingAndKeepsItsResultCode()
+    public void ComplexAct_does_nothing_and_keeps_its_result_code()
     {
         IComplexAct act = new Act();
         act.OnBegin(new ActEvent { eventCode = 3 });

@@ -40,7 +40,7 @@ public class AnimProxyTests : EngineTest
     [Theory]
     [InlineData(Back.Clips, 0.5f, 1f / 3f)]
     [InlineData(Back.Animator, 0f, 1f / 3f)]
-    public void PlayTimesAndLengthsOfAPlayingClip(Back back, float timeAfterHalfASecond, float normalized)
+    public void Play_times_and_lengths_of_a_playing_clip(Back back, float timeAfterHalfASecond, float normalized)
     {
         AnimProxy p = Character(back);
         p.Play("attack", 0f);
@@ -62,7 +62,7 @@ public class AnimProxyTests : EngineTest
     [InlineData(Back.Animator, 2f, 0.75f)]
     [InlineData(Back.Animator, 0f, 0f)]
     [InlineData(Back.Animator, 0.5f, 3f)]
-    public void RealLengthIsLengthOverSpeedAndZeroAtSpeedZero(Back back, float speed, float realLength)
+    public void RealLength_is_length_over_speed_and_zero_at_speed_zero(Back back, float speed, float realLength)
     {
         AnimProxy p = Character(back);
         Frames(1);
@@ -74,7 +74,7 @@ public class AnimProxyTests : EngineTest
     [Theory]
     [InlineData(Back.Clips, 0f)]
     [InlineData(Back.Animator, 1f)]
-    public void AClipTheBackEndDoesNotHoldGetsNeutralAnswers(Back back, float speed)
+    public void A_clip_the_back_end_does_not_hold_gets_neutral_answers(Back back, float speed)
     {
         AnimProxy p = Character(back);
         Frames(1);
@@ -93,7 +93,7 @@ public class AnimProxyTests : EngineTest
     }
 
     [Fact]
-    public void ProxiesWithoutABackEndAnswerNeutrally()
+    public void Proxies_without_a_back_end_answer_neutrally()
     {
         var go = new GameObject("empty");
         AnimProxy[] proxies = [go.AddComponent<AnimationProxy>(), go.AddComponent<AnimatorProxy>()];
@@ -114,7 +114,7 @@ public class AnimProxyTests : EngineTest
     }
 
     [Fact]
-    public void ClipBackEndRestartsAClipThatIsAlreadyPlaying()
+    public void Clip_back_end_restarts_a_clip_that_is_already_playing()
     {
         var p = (AnimationProxy)Character(Back.Clips);
         p.Play("attack", 0f);
@@ -128,7 +128,7 @@ public class AnimProxyTests : EngineTest
     }
 
     [Fact]
-    public void ClipBackEndCrossFadesAndStopsEveryOtherClip()
+    public void Clip_back_end_cross_fades_and_stops_every_other_clip()
     {
         var p = (AnimationProxy)Character(Back.Clips);
         var extra = new AnimationClip("overlay") { length = 1f, wrapMode = WrapMode.Loop };
@@ -145,7 +145,7 @@ public class AnimProxyTests : EngineTest
     }
 
     [Fact]
-    public void AnimatorBackEndRebindsBeforeFadingIntoTheCurrentStateAgain()
+    public void Animator_back_end_rebinds_before_fading_into_the_current_state_again()
     {
         var p = (AnimatorProxy)Character(Back.Animator);
         Animator a = p.animator!;
@@ -167,7 +167,7 @@ public class AnimProxyTests : EngineTest
     }
 
     [Fact]
-    public void AnimatorSpeedFollowsTheTableFromTheStartOfATransition()
+    public void Animator_speed_follows_the_table_from_the_start_of_a_transition()
     {
         var p = (AnimatorProxy)Character(Back.Animator);
         p.speeds.Add(new AnimatorSpeedData { clip = _idle, speed = 0.5f });
@@ -193,7 +193,7 @@ public class AnimProxyTests : EngineTest
     }
 
     [Fact]
-    public void MixManagerRegistersPartialCopiesAndPlaysThemByName()
+    public void Mix_manager_registers_partial_copies_and_plays_them_by_name()
     {
         var go = new GameObject("fighter");
         var spine = new GameObject("spine");
@@ -228,7 +228,7 @@ public class AnimProxyTests : EngineTest
     private sealed class ReadsData : SMBBase<FighterData> { }
 
     [Fact]
-    public void StateCallbackFindsItsDataOnTheAnimatorOrAnAncestor()
+    public void State_callback_finds_its_data_on_the_animator_or_an_ancestor()
     {
         var root = new GameObject("root");
         FighterData d = root.AddComponent<FighterData>();

@@ -33,7 +33,7 @@ public class AudioToolsTests : EngineTest
     }
 
     [Fact]
-    public void OneShotAtOnceReturnsNoneAndPlaysOverTheSourcesClip()
+    public void One_shot_at_once_returns_none_and_plays_over_the_sources_clip()
     {
         AudioClip music = Clip("music", 10f);
         _source.clip = music;
@@ -45,7 +45,7 @@ public class AudioToolsTests : EngineTest
     }
 
     [Fact]
-    public void DelayedOneShotStartsAfterItsDelayOfGameTimeAndCanBeStopped()
+    public void Delayed_one_shot_starts_after_its_delay_of_game_time_and_can_be_stopped()
     {
         StepRoutine? h = Tools.PlayOneShot(_source, Clip("hit", 0.5f), 0.5f);
         Assert.NotNull(h);
@@ -68,7 +68,7 @@ public class AudioToolsTests : EngineTest
     [InlineData(0f, 0)]
     [InlineData(2f, 7)]
     [InlineData(0.5f, 1)]
-    public void FadeInRisesByFrameTimeOverFadeTimeEachFrame(float fadeInTime, int framesToFull)
+    public void FadeIn_rises_by_frame_time_over_fade_time_each_frame(float fadeInTime, int framesToFull)
     {
         AudioClip clip = Clip("theme", 10f);
         Assert.NotNull(Tools.PlayIn(_source, clip, fadeInTime));
@@ -84,7 +84,7 @@ public class AudioToolsTests : EngineTest
     }
 
     [Fact]
-    public void FadeOutDiesAwayAndLeavesTheSourceStoppedAtFullVolume()
+    public void FadeOut_dies_away_and_leaves_the_source_stopped_at_full_volume()
     {
         _source.volume = 0.2f;
         StepRoutine? h = Tools.PlayOut(_source, Clip("theme", 10f), 1f);
@@ -100,7 +100,7 @@ public class AudioToolsTests : EngineTest
     }
 
     [Fact]
-    public void TimedLoopThatTheFadesDoNotFitChangesNothing()
+    public void Timed_loop_that_the_fades_do_not_fit_changes_nothing()
     {
         AudioClip old = Clip("old", 1f);
         _source.clip = old;
@@ -111,7 +111,7 @@ public class AudioToolsTests : EngineTest
     }
 
     [Fact]
-    public void TimedLoopFadesInHoldsAndFadesOutOverItsTime()
+    public void Timed_loop_fades_in_holds_and_fades_out_over_its_time()
     {
         AudioClip loop = Clip("loop", 0.5f);
         StepRoutine? h = Tools.PlayLoop(_source, loop, 5f, 1f, 2f);
@@ -132,7 +132,7 @@ public class AudioToolsTests : EngineTest
     }
 
     [Fact]
-    public void EndlessLoopPlaysAtFullVolumeWithoutARoutine()
+    public void Endless_loop_plays_at_full_volume_without_a_routine()
     {
         _source.volume = 0f;
         Tools.PlayLoop(_source, Clip("loop", 0.5f));
@@ -143,7 +143,7 @@ public class AudioToolsTests : EngineTest
     }
 
     [Fact]
-    public void CrossFadeOnASilentSourceStartsTheClipAtFullVolumeOneFrameLater()
+    public void CrossFade_on_a_silent_source_starts_the_clip_at_full_volume_one_frame_later()
     {
         AudioClip next = Clip("next", 10f);
         _source.loop = true;
@@ -165,7 +165,7 @@ public class AudioToolsTests : EngineTest
     }
 
     [Fact]
-    public void CrossFadeFadesTheOldClipOutStopsAndFadesTheNewOneInFromZero()
+    public void CrossFade_fades_the_old_clip_out_stops_and_fades_the_new_one_in_from_zero()
     {
         AudioClip next = Clip("next", 10f);
         PlayOld();
@@ -183,7 +183,7 @@ public class AudioToolsTests : EngineTest
     }
 
     [Fact]
-    public void CrossFadeToAClipDestroyedMeanwhileEndsWithTheSourceSilent()
+    public void CrossFade_to_a_clip_destroyed_meanwhile_ends_with_the_source_silent()
     {
         AudioClip old = PlayOld(), next = Clip("next", 10f);
         StepRoutine? h = Tools.PlayCross(_source, next, 0.25f, 0.5f);
@@ -195,7 +195,7 @@ public class AudioToolsTests : EngineTest
     }
 
     [Fact]
-    public void SoundAtAPositionLivesForTheClipsLength()
+    public void Sound_at_a_position_lives_for_the_clips_length()
     {
         AudioClip hit = Clip("Hit", 0.5f);
         Tools.PlaySoundAtPosition(hit, new Vector3(1f, 2f, 3f), 0.5f, 4f);
@@ -214,7 +214,7 @@ public class AudioToolsTests : EngineTest
 
     [Theory]
     [MemberData(nameof(MissingCases))]
-    public void EveryOperationWithAMissingSourceOrClipReturnsNoneAndChangesNothing(string missing)
+    public void Every_operation_with_a_missing_source_or_clip_returns_none_and_changes_nothing(string missing)
     {
         AudioClip clip = Clip("c", 1f);
         AudioSource? source = _source;
@@ -248,7 +248,7 @@ public class AudioToolsTests : EngineTest
     }
 
     [Fact]
-    public void AudioManagerPlaysNothingForAKindWithoutClips()
+    public void Audio_manager_plays_nothing_for_a_kind_without_clips()
     {
         var mgr = new Sounds(_source, (1, Clip("a", 1f)));
         Assert.Null(mgr.PlayOneShot(7, 0f));
@@ -262,7 +262,7 @@ public class AudioToolsTests : EngineTest
     }
 
     [Fact]
-    public void AudioManagerDrawsClipsInProportionToTheirEntries()
+    public void Audio_manager_draws_clips_in_proportion_to_their_entries()
     {
         AudioClip a = Clip("a", 1f), b = Clip("b", 1f), only = Clip("only", 1f);
         var mgr = new Sounds(_source, (1, a), (1, b), (1, a), (2, only));
@@ -283,7 +283,7 @@ public class AudioToolsTests : EngineTest
     }
 
     [Fact]
-    public void AudioManagerHandsTheTimingsThrough()
+    public void Audio_manager_hands_the_timings_through()
     {
         var mgr = new Sounds(_source, (1, Clip("a", 0.5f)));
         Assert.Null(mgr.PlayOneShot(1, 0f));

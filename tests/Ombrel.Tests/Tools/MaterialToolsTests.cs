@@ -46,7 +46,7 @@ public class MaterialToolsTests : EngineTest
     }
 
     [Fact]
-    public void FadeOutActivatesAtOnceStartsFromOneAndEndsInactiveOnTheRenderersOwnCopy()
+    public void FadeOut_activates_at_once_starts_from_one_and_ends_inactive_on_the_renderers_own_copy()
     {
         GameObject go = _renderer.gameObject;
         go.SetActive(false);
@@ -71,7 +71,7 @@ public class MaterialToolsTests : EngineTest
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void FadeOutOfZeroSecondsEndsInItsFirstStep(bool setActiveFalse, bool activeAfter)
+    public void FadeOut_of_zero_seconds_ends_in_its_first_step(bool setActiveFalse, bool activeAfter)
     {
         GameObject go = _renderer.gameObject;
         Tools.FadeOut(_renderer, "_Color", 0f, go, setActiveFalse, Finished);
@@ -81,7 +81,7 @@ public class MaterialToolsTests : EngineTest
     }
 
     [Fact]
-    public void FadeInActivatesOnlyWhenTheAlphaHasReachedOne()
+    public void FadeIn_activates_only_when_the_alpha_has_reached_one()
     {
         GameObject go = _renderer.gameObject;
         go.SetActive(false);
@@ -95,7 +95,7 @@ public class MaterialToolsTests : EngineTest
     }
 
     [Fact]
-    public void FadeOfAnotherPropertyTakesItsColourFromTheMainColour()
+    public void Fade_of_another_property_takes_its_colour_from_the_main_colour()
     {
         _renderer.material!.SetColor("_TintColor", new Color(1f, 0f, 0f, 1f));
         Tools.FadeIn(_renderer, "_TintColor", 1f, _renderer.gameObject, false, null);
@@ -106,7 +106,7 @@ public class MaterialToolsTests : EngineTest
     }
 
     [Fact]
-    public void FadesWithAMissingRendererOrObjectStartNothing()
+    public void Fades_with_a_missing_renderer_or_object_start_nothing()
     {
         GameObject go = _renderer.gameObject;
         go.SetActive(false);
@@ -123,7 +123,7 @@ public class MaterialToolsTests : EngineTest
     }
 
     [Fact]
-    public void FadeRunsOnTheServiceAcrossTheLossOfItsRenderer()
+    public void Fade_runs_on_the_service_across_the_loss_of_its_renderer()
     {
         StepRoutine? h = Tools.FadeOut(_renderer, "_Color", 1f, _renderer.gameObject, true, Finished);
         EngineObject.DestroyImmediate(_renderer.gameObject);

@@ -20,7 +20,7 @@ public class MeshToolsTests : EngineTest
     private static readonly Color[] Colors = [Color.red, Color.red, Color.white, Color.white];
 
     [Fact]
-    public void MakeMeshFillsTheMeshAndItsBoundsAndNormals()
+    public void MakeMesh_fills_the_mesh_and_its_bounds_and_normals()
     {
         var mesh = new Mesh("trail");
         mesh.vertices = [Vector3.Zero, Vector3.One, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
@@ -41,7 +41,7 @@ public class MeshToolsTests : EngineTest
 
     [Theory]
     [MemberData(nameof(TooLittle))]
-    public void MakeMeshWithTwoVerticesOrNoTrianglesLeavesTheMesh(Vector3[] verts, int[] tris)
+    public void MakeMesh_with_two_vertices_or_no_triangles_leaves_the_mesh(Vector3[] verts, int[] tris)
     {
         var mesh = new Mesh("kept");
         mesh.vertices = Quad;
@@ -53,7 +53,7 @@ public class MeshToolsTests : EngineTest
     }
 
     [Fact]
-    public void MakeMeshOnAFilterWorksOnTheFiltersOwnMesh()
+    public void MakeMesh_on_a_filter_works_on_the_filters_own_mesh()
     {
         var shared = new Mesh("shared");
         MeshFilter filter = new GameObject("f").AddComponent<MeshFilter>();
@@ -67,7 +67,7 @@ public class MeshToolsTests : EngineTest
     [Theory]
     [InlineData(true, 3, 4.5f)]
     [InlineData(false, 3, 8f)]
-    public void DrawCurveStopsAtTheFirstObstacleWhenAsked(bool collisionAllowed, int count, float lastX)
+    public void DrawCurve_stops_at_the_first_obstacle_when_asked(bool collisionAllowed, int count, float lastX)
     {
         var wall = new GameObject("wall").AddComponent<BoxCollider>();
         wall.transform.position = new Vector3(5f, 0f, 0f);
@@ -83,7 +83,7 @@ public class MeshToolsTests : EngineTest
     }
 
     [Fact]
-    public void DrawVerticlesMarksTheVerticesOfTheServicesOwnMesh()
+    public void DrawVerticles_marks_the_vertices_of_the_services_own_mesh()
     {
         int before = DebugDraw.count;
         Meshes.DrawVerticles(Color.red, 0.1f);
@@ -94,14 +94,14 @@ public class MeshToolsTests : EngineTest
     }
 
     [Fact]
-    public void ColourStringsDropTheAlpha()
+    public void Colour_strings_drop_the_alpha()
     {
         Assert.Equal("<color=#FF0000>Hi</color>", MiscTools.ColorString("Hi", new Color(1f, 0f, 0f, 0.2f)));
         Assert.Equal("<color=#0A80FF>x</color>", MiscTools.ColorString("x", new Color32(10, 128, 255, 0)));
     }
 
     [Fact]
-    public void SolidTextureHasEveryPixelOfTheColour()
+    public void Solid_texture_has_every_pixel_of_the_colour()
     {
         Texture2D t = MiscTools.CreateTexture(4, 2, Color.green);
         Assert.Equal((4, 2), (t.width, t.height));
@@ -110,7 +110,7 @@ public class MeshToolsTests : EngineTest
     }
 
     [Fact]
-    public void CursorHideLocksAndShowUnlocks()
+    public void Cursor_hide_locks_and_show_unlocks()
     {
         MiscTools.CursorHide();
         Assert.Equal((false, CursorLockMode.Locked), (Cursor.visible, Cursor.lockState));
@@ -119,7 +119,7 @@ public class MeshToolsTests : EngineTest
     }
 
     [Fact]
-    public void BuiltinResourcesByTypeAndPath()
+    public void BuiltinResources_by_type_and_path()
     {
         Assert.Same(Primitives.GetShared(PrimitiveType.Cube), MiscTools.GetBuiltinResource(typeof(Mesh), "Cube.fbx"));
         Assert.Same(Material.defaultMaterial, MiscTools.GetBuiltinResource(typeof(Material), "Default-Material"));

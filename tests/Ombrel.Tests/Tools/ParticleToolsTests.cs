@@ -32,7 +32,7 @@ public class ParticleToolsTests : EngineTest
     }
 
     [Fact]
-    public void PlayWithoutDelayPlaysItAndItsChildrenInTheSameFrame()
+    public void Play_without_delay_plays_it_and_its_children_in_the_same_frame()
     {
         Assert.Null(Tools.Play(_ps, 1.25f, 0f));
         Assert.True(_ps.gameObject.activeSelf);
@@ -42,7 +42,7 @@ public class ParticleToolsTests : EngineTest
     }
 
     [Fact]
-    public void DelayedPlayStartsAfterItsDelayOfGameTime()
+    public void Delayed_play_starts_after_its_delay_of_game_time()
     {
         StepRoutine? h = Tools.Play(_ps, 0.5f, 0.3f);
         Assert.NotNull(h);
@@ -57,7 +57,7 @@ public class ParticleToolsTests : EngineTest
     }
 
     [Fact]
-    public void StopWithTheHandleBeforeTheDelayKeepsTheSystemFromStarting()
+    public void Stop_with_the_handle_before_the_delay_keeps_the_system_from_starting()
     {
         StepRoutine? h = Tools.Play(_ps, 0f, 0.3f);
         Frames(1, Dt);
@@ -70,7 +70,7 @@ public class ParticleToolsTests : EngineTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void StopEndsTheEmissionAndHidesWhenAsked(bool hide)
+    public void Stop_ends_the_emission_and_hides_when_asked(bool hide)
     {
         Tools.Play(_ps, 0f, 0f);
         Frames(5, Dt);
@@ -84,7 +84,7 @@ public class ParticleToolsTests : EngineTest
     }
 
     [Fact]
-    public void MissingSystemStartsNothing()
+    public void Missing_system_starts_nothing()
     {
         Assert.Null(Tools.Play(null, 0f, 0f));
         Assert.Null(Tools.Play(null, 0f, 1f));

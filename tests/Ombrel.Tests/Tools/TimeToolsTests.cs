@@ -16,7 +16,7 @@ public class TimeToolsTests : EngineTest
     [InlineData(0f, 0f, 0.01f)]
     // A refused scale leaves the scale; the step follows the scale as it reads.
     [InlineData(-1f, 0.5f, 0.01f)]
-    public void StepFollowsTheScaleFromTheStepWhenTheServiceWasMade(float scale, float scaleAfter, float step)
+    public void Step_follows_the_scale_from_the_step_when_the_service_was_made(float scale, float scaleAfter, float step)
     {
         ExpectErrors();
         Assert.Equal(0.02f, Time.fixedDeltaTime);
@@ -29,7 +29,7 @@ public class TimeToolsTests : EngineTest
     }
 
     [Fact]
-    public void TimedChangeCallsItsActionAfterRealTimeEvenWhenSlowed()
+    public void Timed_change_calls_its_action_after_real_time_even_when_slowed()
     {
         int calls = 0;
         Assert.Null(Tools.ChangeTimeScale(0.5f, 0f, () => calls++));
@@ -51,7 +51,7 @@ public class TimeToolsTests : EngineTest
     }
 
     [Fact]
-    public void RampEndsExactlyOnItsEndScaleAfterItsRealTime()
+    public void Ramp_ends_exactly_on_its_end_scale_after_its_real_time()
     {
         Frames(1, Dt);
         StepRoutine? h = Tools.ChangeTimeScale(1f, 0.2f, 0.5f);
@@ -69,7 +69,7 @@ public class TimeToolsTests : EngineTest
     }
 
     [Fact]
-    public void RampRunsWhileTheGameIsPaused()
+    public void Ramp_runs_while_the_game_is_paused()
     {
         Tools.ChangeTimeScale(0f);
         Tools.ChangeTimeScale(0f, 1f, 1f);

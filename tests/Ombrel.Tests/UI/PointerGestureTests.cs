@@ -38,7 +38,7 @@ public class PointerGestureTests : PointerTest
     }
 
     [Fact]
-    public void AShortPressRaisesNothing()
+    public void A_short_press_raises_nothing()
     {
         MakeButton(out List<string> events);
         Hold(0.5f, leave: false);
@@ -46,7 +46,7 @@ public class PointerGestureTests : PointerTest
     }
 
     [Fact]
-    public void AHeldPressReportsEveryFrameFromItsLongPressTimeThenOnRelease()
+    public void A_held_press_reports_every_frame_from_its_long_press_time_then_on_release()
     {
         MakeButton(out List<string> events);
         Hold(1f, leave: false);
@@ -57,7 +57,7 @@ public class PointerGestureTests : PointerTest
     }
 
     [Fact]
-    public void LeavingAfterALongHoldAbortsAndTheLaterReleaseRaisesNothing()
+    public void Leaving_after_a_long_hold_aborts_and_the_later_release_raises_nothing()
     {
         MakeButton(out List<string> events);
         Hold(1f, leave: true);
@@ -66,7 +66,7 @@ public class PointerGestureTests : PointerTest
     }
 
     [Fact]
-    public void HoldingWorksWhileTheGameIsPaused()
+    public void Holding_works_while_the_game_is_paused()
     {
         MakeButton(out List<string> events);
         Time.timeScale = 0f;
@@ -75,7 +75,7 @@ public class PointerGestureTests : PointerTest
     }
 
     [Fact]
-    public void DoubleClickNeedsTwoPressesCloseTogetherWithoutLeaving()
+    public void DoubleClick_needs_two_presses_close_together_without_leaving()
     {
         Canvas canvas = MakeCanvas();
         DoubleClickable dc = Box(canvas.transform, "D", Vector2.Zero, new Vector2(100f, 100f), typeof(Image), typeof(DoubleClickable))
@@ -100,7 +100,7 @@ public class PointerGestureTests : PointerTest
     }
 
     [Fact]
-    public void AClickPassedOnReachesTheObjectBeneath()
+    public void A_click_passed_on_reaches_the_object_beneath()
     {
         Canvas canvas = MakeCanvas();
         Button below = Box(canvas.transform, "Below", Vector2.Zero, new Vector2(100f, 100f), typeof(Image), typeof(Button))

@@ -80,7 +80,7 @@ public abstract class PointerTest : EngineTest
 public class DragGestureTests : PointerTest
 {
     [Fact]
-    public void UIDragableReportsPositionsLocalToItsRectangle()
+    public void UI_dragable_reports_positions_local_to_its_rectangle()
     {
         Canvas canvas = MakeCanvas();
         RectTransform pad = Box(canvas.transform, "Pad", new Vector2(100f, 50f), new Vector2(200f, 200f), typeof(Image), typeof(UIDragable));
@@ -109,7 +109,7 @@ public class DragGestureTests : PointerTest
     }
 
     [Fact]
-    public void TwoLayersPassingToEachOtherEachGetAStepOnceAndThePassingEnds()
+    public void Two_layers_passing_to_each_other_each_get_a_step_once_and_the_passing_ends()
     {
         Canvas canvas = MakeCanvas();
         RectTransform under = Box(canvas.transform, "Under", Vector2.Zero, new Vector2(300f, 300f), typeof(Image), typeof(Recorder));
@@ -124,7 +124,7 @@ public class DragGestureTests : PointerTest
     }
 
     [Fact]
-    public void APassWithATargetReachesOnlyThatTargetAndOnlyUnderThePointer()
+    public void A_pass_with_a_target_reaches_only_that_target_and_only_under_the_pointer()
     {
         Canvas canvas = MakeCanvas();
         RectTransform top = Box(canvas.transform, "Top", Vector2.Zero, new Vector2(100f, 100f), typeof(Image));
@@ -162,7 +162,7 @@ public class JoyStickTests : PointerTest
     }
 
     [Fact]
-    public void AFarDiagonalDragHoldsTheKnobOnTheCircleAtAboutSevenTenthsAnAxis()
+    public void A_far_diagonal_drag_holds_the_knob_on_the_circle_at_about_seven_tenths_an_axis()
     {
         var (stick, knob) = MakeStick(new Vector2(200f, 200f));
         Assert.Equal(100f, stick.MoveRadius);
@@ -179,7 +179,7 @@ public class JoyStickTests : PointerTest
     }
 
     [Fact]
-    public void OnTheVerticalCentreLineOnlyTheVerticalRawValueIsSet()
+    public void On_the_vertical_centre_line_only_the_vertical_raw_value_is_set()
     {
         MakeStick(new Vector2(200f, 200f));
         Drag(Centre(), Centre(0f, -50f), release: false);
@@ -190,7 +190,7 @@ public class JoyStickTests : PointerTest
     }
 
     [Fact]
-    public void APadWithoutSizeKeepsTheStickAtRestInsteadOfDividingByZero()
+    public void A_pad_without_size_keeps_the_stick_at_rest_instead_of_dividing_by_zero()
     {
         using var log = new LogCapture();
         var (_, knob) = MakeStick(new Vector2(0f, 200f));
@@ -246,7 +246,7 @@ public class NumFontTests : PointerTest
     [InlineData(3, false, 999ul, "999")]
     [InlineData(0, false, ulong.MaxValue, "18446744073709551615")]
     [InlineData(8, false, 99_999_999ul, "99999999")]
-    public void ShowsTheNumberInItsPlaces(int fixedLength, bool zeros, ulong value, string row)
+    public void Shows_the_number_in_its_places(int fixedLength, bool zeros, ulong value, string row)
     {
         NumFont n = Make(fixedLength, zeros);
         n.Value = value;
@@ -257,7 +257,7 @@ public class NumFontTests : PointerTest
     }
 
     [Fact]
-    public void AValueTooLongForTheFixedLengthIsIgnored()
+    public void A_value_too_long_for_the_fixed_length_is_ignored()
     {
         NumFont n = Make(3, false);
         n.Value = 999;
@@ -267,7 +267,7 @@ public class NumFontTests : PointerTest
     }
 
     [Fact]
-    public void ANegativeLengthRefusesEveryWriteAndTheStartBuildsNothing()
+    public void A_negative_length_refuses_every_write_and_the_start_builds_nothing()
     {
         NumFont n = Make(-1, false, preset: 7);
         Assert.Equal(0, n.transform.childCount);
@@ -277,7 +277,7 @@ public class NumFontTests : PointerTest
     }
 
     [Fact]
-    public void WritingTheShownValueAgainKeepsTheSameDigitObjects()
+    public void Writing_the_shown_value_again_keeps_the_same_digit_objects()
     {
         NumFont n = Make(0, false);
         n.Value = 42;
@@ -287,7 +287,7 @@ public class NumFontTests : PointerTest
     }
 
     [Fact]
-    public void ADigitWithoutASpriteIsLeftOutAndAFixedLengthPadsInItsStead()
+    public void A_digit_without_a_sprite_is_left_out_and_a_fixed_length_pads_in_its_stead()
     {
         NumFont n = Make(3, false, asset: MakeDigits(missing: 4));
         n.Value = 141;
@@ -295,7 +295,7 @@ public class NumFontTests : PointerTest
     }
 
     [Fact]
-    public void DigitsGoBackToTheSharedPoolAndThoseItCannotKeepAreDestroyed()
+    public void Digits_go_back_to_the_shared_pool_and_those_it_cannot_keep_are_destroyed()
     {
         NumFont a = Make(0, false);
         a.Value = 123456789012;
@@ -311,7 +311,7 @@ public class NumFontTests : PointerTest
     }
 
     [Fact]
-    public void PooledDigitsDestroyedWithASceneAreNotHandedOut()
+    public void Pooled_digits_destroyed_with_a_scene_are_not_handed_out()
     {
         NumFont a = Make(0, false);
         a.Value = 12345;
@@ -357,7 +357,7 @@ public class ArcViewTests : PointerTest
     }
 
     [Fact]
-    public void CellsStandOnTheArcBelowRightAndAboveTheAxis()
+    public void Cells_stand_on_the_arc_below_right_and_above_the_axis()
     {
         var (arc, _) = MakeArc(5);
         Near(new Vector2(0f, -185f), At(arc.cells[0]));
@@ -371,7 +371,7 @@ public class ArcViewTests : PointerTest
     [InlineData(-1, new[] { 1, 2, 3, 0 })]
     [InlineData(5, new[] { 3, 0, 1, 2 })]
     [InlineData(4, new[] { 0, 1, 2, 3 })]
-    public void RefreshingBringsTheListIntoPlaceOrderAfterTurns(int turns, int[] order)
+    public void Refreshing_brings_the_list_into_place_order_after_turns(int turns, int[] order)
     {
         var (arc, _) = MakeArc(4);
         var cells = arc.cells.ToList();
@@ -390,7 +390,7 @@ public class ArcViewTests : PointerTest
     }
 
     [Fact]
-    public void WithNoCellsATurnMovesNothingAndTheNextAddTakesPlaceZero()
+    public void With_no_cells_a_turn_moves_nothing_and_the_next_add_takes_place_zero()
     {
         var (arc, _) = MakeArc(0);
         arc.OnBeginDrag(Vector2.Zero);
@@ -403,7 +403,7 @@ public class ArcViewTests : PointerTest
     }
 
     [Fact]
-    public void RemovingTheMiddleOfFiveClosesTheGapAndAMissingCellChangesNothing()
+    public void Removing_the_middle_of_five_closes_the_gap_and_a_missing_cell_changes_nothing()
     {
         var (arc, _) = MakeArc(5);
         GameObject mid = arc.cells[2]!;
@@ -416,7 +416,7 @@ public class ArcViewTests : PointerTest
     }
 
     [Fact]
-    public void AFoldRunsOnUnscaledTimeLeavesTheScreenAndCarriesOutQueuedRequestsAfterwards()
+    public void A_fold_runs_on_unscaled_time_leaves_the_screen_and_carries_out_queued_requests_afterwards()
     {
         var (arc, sw) = MakeArc(3, canvasScale: 2f);
         Time.timeScale = 0f;
@@ -442,7 +442,7 @@ public class ArcViewTests : PointerTest
     }
 
     [Fact]
-    public void ALongFrameStillEndsTheMoveOnItsTarget()
+    public void A_long_frame_still_ends_the_move_on_its_target()
     {
         var (arc, sw) = MakeArc(2);
         sw.onClick.Invoke();
@@ -459,7 +459,7 @@ public class ArcViewTests : PointerTest
     }
 
     [Fact]
-    public void ASwitchDuringATurnIsIgnored()
+    public void A_switch_during_a_turn_is_ignored()
     {
         var (arc, sw) = MakeArc(4);
         arc.OnBeginDrag(Vector2.Zero);
@@ -471,7 +471,7 @@ public class ArcViewTests : PointerTest
     }
 
     [Fact]
-    public void FourForwardTurnsWithFourCellsBringEveryCellBack()
+    public void Four_forward_turns_with_four_cells_bring_every_cell_back()
     {
         var (arc, _) = MakeArc(4);
         var start = arc.cells.Select(At).ToList();
@@ -532,7 +532,7 @@ public class FlipPageTests : PointerTest
     }
 
     [Fact]
-    public void TheReleaseTakesSixStepsOfWhichFiveMove()
+    public void The_release_takes_six_steps_of_which_five_move()
     {
         Assert.Equal(6, FlipPage.StepCount(0.15f));
         FlipPage book = MakeBook(6);
@@ -546,7 +546,7 @@ public class FlipPageTests : PointerTest
     }
 
     [Fact]
-    public void ACornerReleasedHalfwayCompletesTheTurn()
+    public void A_corner_released_halfway_completes_the_turn()
     {
         FlipPage book = MakeBook(6);
         book.DragRightPageToPoint(new Vector3(0f, -H / 2f, 0f));
@@ -558,7 +558,7 @@ public class FlipPageTests : PointerTest
     }
 
     [Fact]
-    public void ACompletedTurnShowsThePageBeforeTellingOfTheTurnAndAFallBackOnlyShowsIt()
+    public void A_completed_turn_shows_the_page_before_telling_of_the_turn_and_a_fall_back_only_shows_it()
     {
         FlipPage book = MakeBook(6);
         var events = new List<string>();
@@ -576,7 +576,7 @@ public class FlipPageTests : PointerTest
     }
 
     [Fact]
-    public void ASecondReleaseWhileThePageSettlesTurnsOnlyOnePage()
+    public void A_second_release_while_the_page_settles_turns_only_one_page()
     {
         FlipPage book = MakeBook(8);
         book.DragRightPageToPoint(book.EndBottomLeft + new Vector3(20f, 0f, 0f));
@@ -588,7 +588,7 @@ public class FlipPageTests : PointerTest
     }
 
     [Fact]
-    public void TheFirstAndLastPagesRefuseTurnsPastTheCovers()
+    public void The_first_and_last_pages_refuse_turns_past_the_covers()
     {
         FlipPage book = MakeBook(4);
         book.AutoFlipLeft(1f);
@@ -606,7 +606,7 @@ public class FlipPageTests : PointerTest
     }
 
     [Fact]
-    public void AnAutomaticTurnOfTwoSecondsDrivesTheCornerAcrossAndCompletes()
+    public void An_automatic_turn_of_two_seconds_drives_the_corner_across_and_completes()
     {
         FlipPage book = MakeBook(6);
         int flips = 0;
@@ -625,7 +625,7 @@ public class FlipPageTests : PointerTest
     }
 
     [Fact]
-    public void ADraggedCornerStaysWithinBothRadii()
+    public void A_dragged_corner_stays_within_both_radii()
     {
         FlipPage book = MakeBook(6);
         book.DragRightPageToPoint(book.EndBottomRight);
@@ -639,7 +639,7 @@ public class FlipPageTests : PointerTest
     }
 
     [Fact]
-    public void ACornerAlongTheBottomEdgeFoldsThePageUprightWithTheMaskOnTheSpineSide()
+    public void A_corner_along_the_bottom_edge_folds_the_page_upright_with_the_mask_on_the_spine_side()
     {
         FlipPage book = MakeBook(6);
         book.DragRightPageToPoint(new Vector3(60f, -H / 2f, 0f));
@@ -659,7 +659,7 @@ public class FlipPageTests : PointerTest
     }
 
     [Fact]
-    public void DraggingTheRightCornerByThePointerTurnsThePage()
+    public void Dragging_the_right_corner_by_the_pointer_turns_the_page()
     {
         FlipPage book = MakeBook(6);
         Drag(Centre(W / 2f - 15f, -H / 2f + 15f), Centre(-W / 2f + 10f, -H / 2f + 10f), steps: 30, release: false);
@@ -672,7 +672,7 @@ public class FlipPageTests : PointerTest
     [Theory]
     [InlineData(0)]
     [InlineData(3)]
-    public void PapersThatAreEmptyOrOddLeaveABookWithoutTurns(int papers)
+    public void Papers_that_are_empty_or_odd_leave_a_book_without_turns(int papers)
     {
         using var log = new LogCapture();
         FlipPage book = MakeBook(papers);

@@ -47,7 +47,7 @@ public class WidgetTests : EngineTest
     [InlineData(0f, 7, 5, 340f)]   // three a row: 3 rows × 110 + 10 padding
     [InlineData(1f, 7, 5, 450f)]   // two a row: 4 rows
     [InlineData(0f, 0, 5, 10f)]    // empty: only the padding
-    public void GridContentIsAsTallAsItsRows(float spacingX, int cells, int pad, float height)
+    public void Grid_content_is_as_tall_as_its_rows(float spacingX, int cells, int pad, float height)
     {
         var (grid, content) = MakeGrid(300f, spacingX, pad);
         Frames(1);
@@ -60,7 +60,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void GridTooNarrowForOneCellStacksOneARow()
+    public void Grid_too_narrow_for_one_cell_stacks_one_a_row()
     {
         var (grid, content) = MakeGrid(50f, 0f);
         Frames(1);
@@ -70,7 +70,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void GridClearDestroysListedCellsAndDetachesTheRest()
+    public void Grid_clear_destroys_listed_cells_and_detaches_the_rest()
     {
         var (grid, content) = MakeGrid(300f, 0f);
         Frames(1);
@@ -105,7 +105,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void ScrollViewCentresEachCell()
+    public void Scroll_view_centres_each_cell()
     {
         SimpleScrollView s = MakeScroll(out RectTransform content);
         Frames(1);
@@ -120,7 +120,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void ScrollViewSelectionEvents()
+    public void Scroll_view_selection_events()
     {
         SimpleScrollView s = MakeScroll(out _);
         Frames(1);
@@ -146,7 +146,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void ScrollViewAsLongAsItsViewportGivesFinitePositions()
+    public void Scroll_view_as_long_as_its_viewport_gives_finite_positions()
     {
         SimpleScrollView s = MakeScroll(out _);
         Frames(1);
@@ -165,7 +165,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void RadarValuesAreClampedAndIndexed()
+    public void Radar_values_are_clamped_and_indexed()
     {
         RadarChart chart = MakeRadar(5);
         chart.SetPropValue(5, 0.5f);
@@ -175,7 +175,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void RadarMeshHasAreaSpokeAndEdgePerProperty()
+    public void Radar_mesh_has_area_spoke_and_edge_per_property()
     {
         RadarChart chart = MakeRadar(4);
         chart.angleOffset = 90f;
@@ -205,7 +205,7 @@ public class WidgetTests : EngineTest
     // ---- tab view --------------------------------------------------------------------------------
 
     [Fact]
-    public void TabSwitchReportsTheOldTabThenTheNew()
+    public void Tab_switch_reports_the_old_tab_then_the_new()
     {
         Canvas canvas = MakeCanvas();
         RectTransform row = Rect(canvas.transform, "Tabs", new Vector2(300f, 40f), typeof(ToggleGroup));
@@ -234,7 +234,7 @@ public class WidgetTests : EngineTest
     // ---- world-to-UI -----------------------------------------------------------------------------
 
     [Fact]
-    public void MapIndicatorsAroundAPoint()
+    public void Map_indicators_around_a_point()
     {
         GameObject marked = GameObject.CreatePrimitive(PrimitiveType.Cube);
         marked.transform.position = new Vector3(10f, 0f, 5f);
@@ -256,7 +256,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void TVShowMakesAFreshTextureOnEachEnable()
+    public void TV_show_makes_a_fresh_texture_on_each_enable()
     {
         Canvas canvas = MakeCanvas();
         RawImage screen = Rect(canvas.transform, "Screen", new Vector2(320f, 180f), typeof(RawImage)).gameObject.GetComponent<RawImage>()!;
@@ -288,7 +288,7 @@ public class WidgetTests : EngineTest
     // ---- mesh effects ----------------------------------------------------------------------------
 
     [Fact]
-    public void GradientPaintsBottomToTopEndingWhite()
+    public void Gradient_paints_bottom_to_top_ending_white()
     {
         Canvas canvas = MakeCanvas();
         RectTransform rt = Rect(canvas.transform, "Img", new Vector2(50f, 90f), typeof(Image));
@@ -310,7 +310,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void VerticalTextSetsLinesAsColumnsFromTheRight()
+    public void VerticalText_sets_lines_as_columns_from_the_right()
     {
         Canvas canvas = MakeCanvas();
         RectTransform rt = Rect(canvas.transform, "Text", new Vector2(200f, 300f), typeof(Text));
@@ -330,7 +330,7 @@ public class WidgetTests : EngineTest
     // ---- fade and bounce -------------------------------------------------------------------------
 
     [Fact]
-    public void BounceGrowsHoldsAndShrinksOverItsTime()
+    public void Bounce_grows_holds_and_shrinks_over_its_time()
     {
         Canvas canvas = MakeCanvas();
         RectTransform rt = Rect(canvas.transform, "Pop", new Vector2(50f, 50f), typeof(Image));
@@ -356,7 +356,7 @@ public class WidgetTests : EngineTest
     }
 
     [Fact]
-    public void DelayedFadeOutShowsHoldsThenFades()
+    public void Delayed_FadeOut_shows_holds_then_fades()
     {
         Canvas canvas = MakeCanvas();
         RectTransform rt = Rect(canvas.transform, "Pop", new Vector2(50f, 50f), typeof(Image));

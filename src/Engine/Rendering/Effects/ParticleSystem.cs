@@ -117,6 +117,9 @@ public sealed class ParticleSystem : Renderer
 
     private static readonly List<ParticleSystem> Live = new();
 
+    /// <summary>Where quads face from when the scene has no main camera; the program sets it to suit its scenes.</summary>
+    public static Vector3 fallbackCameraPosition { get; set; }
+
     private System.Random Rng => _rng ??= new System.Random(GetInstanceID() * 7919 + 17);
 
     public bool isPlaying => _playing && !_paused;
@@ -394,7 +397,7 @@ public sealed class ParticleSystem : Renderer
     internal static void BuildAllMeshes()
     {
         Camera? cam = Camera.main;
-        Vector3 camPos = cam is not null ? cam.transform.position : new Vector3(0f, 8f, -6.4f);
+        Vector3 camPos = cam is not null ? cam.transform.position : fallbackCameraPosition;
         Quaternion camRot = cam is not null ? cam.transform.rotation : Quaternion.Identity;
         for (int i = 0; i < Live.Count; i++)
         {

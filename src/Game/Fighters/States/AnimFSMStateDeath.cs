@@ -16,15 +16,9 @@ using Ombrel.Utilities;
 public class AnimFSMStateDeath : AnimFSMState
 {
     private HeldEvent<AnimFSMEventDeath> _eventDeath;
-    private Vector3 _startPosition;
-    private Vector3 _finalPosition;
-    private Quaternion _finalRotation;
-    private Quaternion _startRotation;
-    private float _rotationProgress;
-    private float _moveTime;
-    private float _curMoveTime;
-    private bool _positionOK;
-    private bool _rotationOk;
+    private Vector3 _startPosition, _finalPosition;
+    private Quaternion _startRotation, _finalRotation;
+    private TimedStep _turn, _slide;
     private bool _bodyHandled;
 
     public AnimFSMStateDeath(Agent1 agent) : base((int)AnimFSMStateType.DEATH, agent) { }
@@ -32,7 +26,7 @@ public class AnimFSMStateDeath : AnimFSMState
     public override void OnEnter(FSMEvent? ev)
     {
         base.OnEnter(ev);
-        CombatSteps.Stand(BlackBoard, MotionType.NONE);
+        Stand(MotionType.NONE);
     }
 
     protected override void Initialize(FSMEvent? ev)
@@ -50,19 +44,16 @@ public class AnimFSMStateDeath : AnimFSMState
         // attacker. Any other side (a finishing blow on the ground that arrives late, or a side left unset) and a
         // missing attacker leave the body facing as it is.
         _startRotation = Agent.Transform.rotation;
-        _rotationOk = true;
-        _positionOK = false;
+        _turn.Start(0f);
         Agent1? attacker = death?.attacker;
         if (attacker.IsAlive() && death!.damageType is DamageType.BACK or DamageType.FRONT)
         {
             Vector3 away = death.damageType == DamageType.BACK ? attacker!.Forward : -attacker!.Forward;
             _finalRotation = LookRotationOr(away, _startRotation);
-            _rotationOk = false;
-            _rotationProgress = 0f;
+            _turn.StartByRate();
         }
 
-        _curMoveTime = 0f;
-        _moveTime = RealLength(clip) * 0.6f;
+        _slide.Start(RealLength(clip) * 0.6f, false);
         BlackBoard.motionType = MotionType.DEATH;
         Agent.DisableCollisions();
     }
@@ -70,16 +61,16 @@ public class AnimFSMStateDeath : AnimFSMState
     public override void OnUpdate()
     {
         if (_bodyHandled) return;
-        if (!_rotationOk) CombatSteps.TurnByProgress(Agent, ref _rotationProgress, BlackBoard.rotationSmooth, ref _rotationOk, _startRotation, _finalRotation);
+        if (!_turn.Done) _turn.TurnByRate(Agent, BlackBoard.rotationSmooth, _startRotation, _finalRotation);
 
-        if (!_positionOK)
+        if (!_slide.Done)
         {
-            float f = CombatSteps.Advance(ref _curMoveTime, _moveTime, ref _positionOK);
+            float f = _slide.Advance();
             // A death clip the fighter does not hold gives a slide of no duration: it ends here without moving.
-            if (_moveTime > 0f && !SlideStep(MathTools.Sinerp(_startPosition, _finalPosition, f) - Agent.Position)) _positionOK = true;
+            if (_slide.Duration > 0f && !SlideStep(MathTools.Sinerp(_startPosition, _finalPosition, f) - Agent.Position)) _slide.Stop();
         }
 
-        if (!_rotationOk || !_positionOK) return;
+        if (!_turn.Done || !_slide.Done) return;
         _bodyHandled = true;
         if (_eventDeath.Live is { } ev) ev.IsFinished = true;
         DoHandleDeadBody();

@@ -25,13 +25,10 @@ public class AnimFSMStateAttackRoll : AnimFSMState
     private HeldEvent<AnimFSMEventAttackRoll> _eventAttackRoll;
     private Agent1? _target;
     private AnimAttackData? _data;
-    private Quaternion _finalRotation;
-    private Quaternion _startRotation;
-    private float _curRotationTime;
-    private float _rotationTime;
+    private Quaternion _startRotation, _finalRotation;
+    private TimedStep _turn;
     private float _endOfStateTime;
     private float _hitTimer;
-    private bool _rotationOk;
     private AttackRollState _state;
 
     public AnimFSMStateAttackRoll(Agent1 agent) : base((int)AnimFSMStateType.ATTACK_ROLL, agent) { }
@@ -72,24 +69,14 @@ public class AnimFSMStateAttackRoll : AnimFSMState
     {
         if (!_target.IsAlive())
         {
-            _rotationOk = true;
+            _turn.Stop();
             return;
         }
         Vector3 dir = (_target!.Position - Agent.Position).normalized;
         _startRotation = Agent.Transform.rotation;
         _finalRotation = LookRotationOr(dir, _startRotation);
         float angle = Vector3.Angle(Agent.Forward, dir);
-        if (angle > 0f)
-        {
-            _rotationTime = angle / TurnRate;
-            _rotationOk = false;
-            _curRotationTime = 0f;
-        }
-        else
-        {
-            _rotationOk = true;
-            _rotationTime = 0f;
-        }
+        _turn.Start(angle > 0f ? angle / TurnRate : 0f, !(angle > 0f));
     }
 
     public override void OnUpdate()
@@ -99,7 +86,7 @@ public class AnimFSMStateAttackRoll : AnimFSMState
         {
             case AttackRollState.PREPARE:
                 UpdateFinalRotation();
-                if (!_rotationOk) CombatSteps.Turn(Agent, ref _curRotationTime, _rotationTime, ref _rotationOk, _startRotation, _finalRotation);
+                if (!_turn.Done) _turn.Turn(Agent, _startRotation, _finalRotation);
                 if (_endOfStateTime < now)
                 {
                     InitializeRoll();
@@ -110,7 +97,7 @@ public class AnimFSMStateAttackRoll : AnimFSMState
             case AttackRollState.ROLL:
                 Agent.MotionEffect.OnAttackRolling(Agent, _target);
                 BlackBoard1 bb = BlackBoard;
-                if (CombatSteps.MoveOnGround(Agent, Agent.Forward * bb.attackRollSpeed * Time.deltaTime, false))
+                if (MoveOnGround(Agent.Forward * bb.attackRollSpeed * Time.deltaTime, false))
                 {
                     if (_hitTimer < now)
                     {

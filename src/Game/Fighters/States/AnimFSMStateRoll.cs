@@ -14,17 +14,10 @@ public class AnimFSMStateRoll : AnimFSMState
     public const float TurnRate = 1000f;
 
     private HeldEvent<AnimFSMEventRoll> _eventRoll;
-    private Quaternion _finalRotation;
-    private Quaternion _startRotation;
-    private Vector3 _startPosition;
-    private Vector3 _finalPosition;
-    private float _currentRotationTime;
-    private float _rotationTime;
-    private float _currentMoveTime;
-    private float _moveTime;
+    private Quaternion _startRotation, _finalRotation;
+    private Vector3 _startPosition, _finalPosition;
+    private TimedStep _turn, _slide;
     private float _endOfStateTime;
-    private bool _rotationOk;
-    private bool _positionOK;
 
     public AnimFSMStateRoll(Agent1 agent) : base((int)AnimFSMStateType.ROLL, agent) { }
 
@@ -45,8 +38,6 @@ public class AnimFSMStateRoll : AnimFSMState
         var roll = ev as AnimFSMEventRoll;
         _eventRoll.Take(roll);
         BlackBoard1 bb = BlackBoard;
-        _currentMoveTime = 0f;
-        _currentRotationTime = 0f;
         _startRotation = Agent.Transform.rotation;
         _startPosition = Agent.Position;
 
@@ -65,12 +56,10 @@ public class AnimFSMStateRoll : AnimFSMState
         string? clip = Agent.AnimSet?.GetRollAnim(bb.weaponSelected, bb.weaponState);
         PlayClip(clip, 0.1f);
         _finalRotation = LookRotationOr(d, _startRotation);
-        _rotationTime = Vector3.Angle(Agent.Forward, d) / TurnRate;
+        _turn.Start(Vector3.Angle(Agent.Forward, d) / TurnRate);
         float length = RealLength(clip);
-        _moveTime = length * 0.85f;
+        _slide.Start(length * 0.85f, false);
         _endOfStateTime = Now + length * 0.9f;
-        _rotationOk = _rotationTime == 0f;
-        _positionOK = false;
         bb.motionType = MotionType.ROLL;
         if (bb.showMotionEffect)
             ParticleTools.Instance.Play(Agent.particleSystemRollTust, Agent.gameObject.ForwardRadian(), 0f);
@@ -87,17 +76,17 @@ public class AnimFSMStateRoll : AnimFSMState
 
     public override void OnUpdate()
     {
-        if (!_rotationOk) CombatSteps.Turn(Agent, ref _currentRotationTime, _rotationTime, ref _rotationOk, _startRotation, _finalRotation);
+        if (!_turn.Done) _turn.Turn(Agent, _startRotation, _finalRotation);
 
-        if (!_positionOK)
+        if (!_slide.Done)
         {
-            float f = CombatSteps.Advance(ref _currentMoveTime, _moveTime, ref _positionOK);
+            float f = _slide.Advance();
             // A roll clip the fighter does not hold lasts 0: the slide ends here without moving.
-            bool moved = _moveTime > 0f
-                && CombatSteps.MoveOnGround(Agent, MathTools.Hermite(_startPosition, _finalPosition, f) - Agent.Position, false);
+            bool moved = _slide.Duration > 0f
+                && MoveOnGround(MathTools.Hermite(_startPosition, _finalPosition, f) - Agent.Position, false);
             if (!moved)
             {
-                _positionOK = true;
+                _slide.Stop();
                 ParticleTools.Instance.Stop(Agent.particleSystemRollTust, null, true);
             }
         }

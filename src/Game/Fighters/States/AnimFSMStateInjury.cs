@@ -11,13 +11,8 @@ public class AnimFSMStateInjury : AnimFSMState
 {
     private HeldEvent<AnimFSMEventInjury> _eventInjury;
     private Agent1? _attacker;
-    private Quaternion _finalRotation;
-    private Quaternion _startRotation;
-    private float _rotationProgress;
-    private float _moveTime;
-    private float _currentMoveTime;
-    private bool _positionOK;
-    private bool _rotationOk;
+    private Quaternion _startRotation, _finalRotation;
+    private TimedStep _turn, _slide;
     private Vector3 _impuls;
     private float _endOfStateTime;
 
@@ -26,7 +21,7 @@ public class AnimFSMStateInjury : AnimFSMState
     public override void OnEnter(FSMEvent? ev)
     {
         base.OnEnter(ev);
-        CombatSteps.Stand(BlackBoard, MotionType.NONE);
+        Stand(MotionType.NONE);
         if (Agent.IsPlayer && Agent.PlayerComboMgr.IsAlive()) Agent.PlayerComboMgr!.ResetBeatCount();
     }
 
@@ -47,25 +42,23 @@ public class AnimFSMStateInjury : AnimFSMState
         float length = RealLength(clip);
         _endOfStateTime = Now + length;
         bb.motionType = MotionType.NONE;
-        _moveTime = length * 0.5f;
-        _currentMoveTime = 0f;
+        float moveTime = length * 0.5f;
 
         if (!_attacker.IsAlive() || Agent.IsPlayer)
         {
-            _rotationOk = true;
+            _turn.Start(0f);
         }
         else
         {
             Vector3 d = (_attacker!.Position - Agent.Transform.position).normalized;
             _startRotation = Agent.Transform.rotation;
             _finalRotation = LookRotationOr(d, _startRotation);
-            _rotationProgress = 0f;
-            _rotationOk = false;
+            _turn.StartByRate();
         }
 
         _impuls = (injury?.impuls ?? Vector3.Zero) * 10f;
         if (bb.mass >= 200f) _impuls *= 0.5f;
-        _positionOK = _impuls == Vector3.Zero;
+        _slide.Start(moveTime, _impuls == Vector3.Zero);
         bb.motionType = MotionType.INJURY;
     }
 
@@ -80,15 +73,15 @@ public class AnimFSMStateInjury : AnimFSMState
 
     public override void OnUpdate()
     {
-        if (!_rotationOk) CombatSteps.TurnByProgress(Agent, ref _rotationProgress, BlackBoard.rotationSmooth, ref _rotationOk, _startRotation, _finalRotation);
+        if (!_turn.Done) _turn.TurnByRate(Agent, BlackBoard.rotationSmooth, _startRotation, _finalRotation);
 
-        if (!_positionOK)
+        if (!_slide.Done)
         {
-            float f = CombatSteps.Advance(ref _currentMoveTime, _moveTime, ref _positionOK);
+            float f = _slide.Advance();
             // A clip the fighter does not hold gives a push of no duration: it ends here without moving.
-            bool moved = _moveTime > 0f && MoveOnGround(_impuls * (1f - f) * Dt);
-            if (!moved) _positionOK = true;
-            if (_positionOK) Agent.MotionEffect.OnInjuryMoved(Agent, _attacker);
+            bool moved = _slide.Duration > 0f && MoveOnGround(_impuls * (1f - f) * Dt);
+            if (!moved) _slide.Stop();
+            if (_slide.Done) Agent.MotionEffect.OnInjuryMoved(Agent, _attacker);
         }
 
         if (_endOfStateTime <= Now && !IsFinished)

@@ -23,18 +23,11 @@ public class AnimFSMStateKnockDown : AnimFSMState
 
     private HeldEvent<AnimFSMEventKnockDown> _eventKnockDown;
     private HeldEvent<AnimFSMEventDeath> _eventDeath;
-    private Quaternion _finalRotation;
-    private Quaternion _startRotation;
-    private Vector3 _startPosition;
-    private Vector3 _finalPosition;
-    private float _curRotationTime;
-    private float _rotationTime;
-    private float _curMoveTime;
-    private float _moveTime;
+    private Quaternion _startRotation, _finalRotation;
+    private Vector3 _startPosition, _finalPosition;
+    private TimedStep _turn, _slide;
     private float _endOfStateTime;
     private float _lyingEndTime;
-    private bool _rotationOk;
-    private bool _positionOK;
     private KnockdownStatus _status;
     // The lying body's collisions are off; an event that cuts the state short must not leave them so.
     private bool _collisionsOff;
@@ -46,7 +39,7 @@ public class AnimFSMStateKnockDown : AnimFSMState
     public override void OnEnter(FSMEvent? ev)
     {
         base.OnEnter(ev);
-        CombatSteps.Stand(BlackBoard, MotionType.KNOCK_DOWN);
+        Stand(MotionType.KNOCK_DOWN);
     }
 
     /// <summary>A fighter taken out of the knock-down while lying gets its collisions back (a body left without them
@@ -87,15 +80,11 @@ public class AnimFSMStateKnockDown : AnimFSMState
             }
         }
         _finalRotation = LookRotationOr(d, _startRotation);
-        _rotationTime = angle / TurnRate;
+        _turn.Start(angle / TurnRate);
         _finalPosition = _startPosition + (knockDown?.impuls ?? Vector3.Zero);
 
         float length = RealLength(clip);
-        _moveTime = length * 0.4f;
-        _rotationOk = _rotationTime == 0f;
-        _positionOK = _moveTime == 0f;
-        _curRotationTime = 0f;
-        _curMoveTime = 0f;
+        _slide.Start(length * 0.4f);
 
         PlayClip(clip, 0.05f);
         _endOfStateTime = Now + length * 0.9f;
@@ -123,13 +112,7 @@ public class AnimFSMStateKnockDown : AnimFSMState
     {
         if (_status == KnockdownStatus.DEATH) return;
 
-        if (!_rotationOk) CombatSteps.Turn(Agent, ref _curRotationTime, _rotationTime, ref _rotationOk, _startRotation, _finalRotation);
-
-        if (!_positionOK)
-        {
-            float f = CombatSteps.Advance(ref _curMoveTime, _moveTime, ref _positionOK);
-            if (!MoveOnGround(MathTools.Sinerp(_startPosition, _finalPosition, f) - Agent.Position)) _positionOK = true;
-        }
+        TurnAndSlide(ref _turn, _startRotation, _finalRotation, ref _slide, _startPosition, _finalPosition);
 
         if (_endOfStateTime > Now) return;
         switch (_status)

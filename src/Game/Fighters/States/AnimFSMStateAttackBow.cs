@@ -18,13 +18,10 @@ public class AnimFSMStateAttackBow : AnimFSMState
     private HeldEvent<AnimFSMEventAttackBow> _eventAttack;
     private Agent1? _target;
     private AnimAttackData? _data;
-    private Quaternion _finalRotation;
-    private Quaternion _startRotation;
-    private float _curRotationTime;
-    private float _rotationTime;
+    private Quaternion _startRotation, _finalRotation;
+    private TimedStep _turn;
     private float _endOfStateTime;
     private float _fireTime;
-    private bool _rotationOk;
 
     public AnimFSMStateAttackBow(Agent1 agent) : base((int)AnimFSMStateType.ATTACK_BOW, agent) { }
 
@@ -65,15 +62,13 @@ public class AnimFSMStateAttackBow : AnimFSMState
                 angle = Vector3.Angle(Agent.Forward, dir);
             }
             _finalRotation = LookRotationOr(dir, _startRotation);
-            _rotationTime = angle / 180f;
+            _turn.Start(angle / 180f);
         }
         else
         {
             _finalRotation = LookRotationOr(bow!.attackDir, _startRotation);
-            _rotationTime = Vector3.Angle(Agent.Forward, bow.attackDir) / 1040f;
+            _turn.Start(Vector3.Angle(Agent.Forward, bow.attackDir) / 1040f);
         }
-        _rotationOk = _rotationTime == 0f;
-        _curRotationTime = 0f;
 
         float now = Now;
         _endOfStateTime = now + MathF.Max(RealLength(_data.animName), _data.attackEndTime);
@@ -98,7 +93,7 @@ public class AnimFSMStateAttackBow : AnimFSMState
     {
         if (IsFinished) return;
         UpdateFinalRotation();
-        if (!_rotationOk) CombatSteps.Turn(Agent, ref _curRotationTime, _rotationTime, ref _rotationOk, _startRotation, _finalRotation);
+        if (!_turn.Done) _turn.Turn(Agent, _startRotation, _finalRotation);
 
         float now = Now;
         if (_fireTime > 0f && _fireTime <= now)
@@ -122,12 +117,7 @@ public class AnimFSMStateAttackBow : AnimFSMState
         _finalRotation = LookRotationOr(dir, _finalRotation);
         _startRotation = Agent.Transform.rotation;
         float angle = Vector3.Angle(Agent.Forward, dir);
-        if (angle > 0f)
-        {
-            _rotationTime = angle / 100f;
-            _rotationOk = false;
-            _curRotationTime = 0f;
-        }
+        if (angle > 0f) _turn.Start(angle / 100f, false);
     }
 
     private void Fire()

@@ -13,11 +13,8 @@ public class AnimFSMStatePlayAnim : AnimFSMState
     private bool _lookAtTarget;
     private bool _invulnerable;
     private float _endOfStateTime;
-    private Quaternion _finalRotation;
-    private Quaternion _startRotation;
-    private float _curRotationTime;
-    private float _rotationTime;
-    private bool _rotationOk;
+    private Quaternion _startRotation, _finalRotation;
+    private TimedStep _turn;
 
     public AnimFSMStatePlayAnim(Agent1 agent) : base((int)AnimFSMStateType.PLAY_ANIM, agent) { }
 
@@ -30,7 +27,7 @@ public class AnimFSMStatePlayAnim : AnimFSMState
         _eventPlayAnim.Take(play);
         _lookAtTarget = play?.lookAtTarget ?? false;
         _invulnerable = play?.invulnerable ?? false;
-        _rotationOk = true;
+        _turn.Stop();
         string? clip = play?.animName;
         PlayClip(clip, 0.05f);
         _endOfStateTime = Now + RealLength(clip) * 0.9f;
@@ -63,12 +60,7 @@ public class AnimFSMStatePlayAnim : AnimFSMState
         _finalRotation = LookRotationOr(d, current);
         _startRotation = current;
         float a = Vector3.Angle(Agent.Forward, d);
-        if (a > 0f)
-        {
-            _rotationTime = a / 100f;
-            _rotationOk = false;
-            _curRotationTime = 0f;
-        }
+        if (a > 0f) _turn.Start(a / 100f, false);
     }
 
     public override void OnUpdate()
@@ -76,16 +68,7 @@ public class AnimFSMStatePlayAnim : AnimFSMState
         if (_lookAtTarget)
         {
             UpdateFinalRotation();
-            if (!_rotationOk)
-            {
-                _curRotationTime += Dt;
-                if (_curRotationTime >= _rotationTime)
-                {
-                    _curRotationTime = _rotationTime;
-                    _rotationOk = true;
-                }
-                Rotation = Mathf.Lerp(_startRotation, _finalRotation, _curRotationTime / _rotationTime);
-            }
+            if (!_turn.Done) Rotation = Mathf.Lerp(_startRotation, _finalRotation, _turn.Advance());
         }
         if (_endOfStateTime <= Now)
         {

@@ -17,18 +17,11 @@ public class AnimFSMStateBlock : AnimFSMState
 
     private HeldEvent<AnimFSMEventBlock> _eventBlock;
     private Agent1? _attacker;
-    private Quaternion _finalRotation;
-    private Quaternion _startRotation;
-    private Vector3 _startPosition;
-    private Vector3 _finalPosition;
-    private float _curRotationTime;
-    private float _rotationTime;
-    private float _curMoveTime;
-    private float _moveTime;
+    private Quaternion _startRotation, _finalRotation;
+    private Vector3 _startPosition, _finalPosition;
+    private TimedStep _turn, _slide;
     private float _endOfStateTime;
     private float _blockHoldEndTime;
-    private bool _rotationOK;
-    private bool _positionOK;
     private BlockState _blockState;
     // Away from the fighter blocked against, taken with the last aim: the direction of a push-back.
     private Vector3 _awayFromAttacker;
@@ -57,12 +50,8 @@ public class AnimFSMStateBlock : AnimFSMState
         string? clip = Clip(BlockState.START);
 
         float angle = AimAtAttacker();
-        _rotationTime = angle / TurnRate;
-        _moveTime = 0f;
-        _rotationOK = _rotationTime == 0f;
-        _positionOK = true;
-        _curRotationTime = 0f;
-        _curMoveTime = 0f;
+        _turn.Start(angle / TurnRate);
+        _slide.Start(0f);
 
         PlayClip(clip, 0.05f);
         float now = Now;
@@ -87,13 +76,7 @@ public class AnimFSMStateBlock : AnimFSMState
     {
         UpdateFinalRotation();
 
-        if (!_rotationOK) CombatSteps.Turn(Agent, ref _curRotationTime, _rotationTime, ref _rotationOK, _startRotation, _finalRotation);
-
-        if (!_positionOK)
-        {
-            float f = CombatSteps.Advance(ref _curMoveTime, _moveTime, ref _positionOK);
-            if (!MoveOnGround(MathTools.Sinerp(_startPosition, _finalPosition, f) - Agent.Position)) _positionOK = true;
-        }
+        TurnAndSlide(ref _turn, _startRotation, _finalRotation, ref _slide, _startPosition, _finalPosition);
 
         if (_endOfStateTime > Now) return;
         switch (_blockState)
@@ -158,9 +141,7 @@ public class AnimFSMStateBlock : AnimFSMState
         if (angle > 0f)
         {
             float rate = BlackBoard.rotationSmooth * 360f;
-            _rotationTime = rate > 0f ? angle / rate : 0f;
-            _rotationOK = _rotationTime == 0f;
-            _curRotationTime = 0f;
+            _turn.Start(rate > 0f ? angle / rate : 0f);
         }
         PlayRotateAnim(angle, dir);
     }
@@ -211,12 +192,8 @@ public class AnimFSMStateBlock : AnimFSMState
     /// <summary>The turn and push-back of a blow on the guard, and its clip.</summary>
     private void StartReaction(float angle, float moveTime, BlockState phase, MotionType motion)
     {
-        _rotationTime = angle / TurnRate;
-        _moveTime = moveTime;
-        _rotationOK = _rotationTime == 0f;
-        _positionOK = _moveTime == 0f;
-        _curRotationTime = 0f;
-        _curMoveTime = 0f;
+        _turn.Start(angle / TurnRate);
+        _slide.Start(moveTime);
         string? clip = Clip(phase);
         PlayClip(clip, 0.05f);
         _endOfStateTime = Now + RealLength(clip) * 0.9f;

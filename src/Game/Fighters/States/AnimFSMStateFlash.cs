@@ -86,7 +86,7 @@ public class AnimFSMStateFlash : AnimFSMState
         }
 
         _elapseTime = MathF.Min(_elapseTime + Time.deltaTime, _flashTime);
-        float t = CombatSteps.Fraction(_elapseTime, _flashTime);
+        float t = TimedStep.FractionOf(_elapseTime, _flashTime);
         Rotation = Quaternion.Lerp(_startRotation, _finalRotation, MathTools.Hermite(0f, 1f, t));
         Agent.Transform.position = Vector3.Lerp(_startPosition, _finalPosition, t);
         if (_elapseTime >= _flashTime) Arrive();

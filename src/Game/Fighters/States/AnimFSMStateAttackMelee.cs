@@ -30,19 +30,15 @@ public class AnimFSMStateAttackMelee : AnimFSMState
     private HeldEvent<AnimFSMEventAttackMelee> _eventAttackMelee;
     private Agent1? _target;
     private AnimAttackData? _data;
-    private Quaternion _finalRotation;
-    private Quaternion _startRotation;
-    private Vector3 _startPosition;
-    private Vector3 _finalPosition;
-    private float _currentRotationTime;
-    private float _rotationTime;
+    private Quaternion _startRotation, _finalRotation;
+    private Vector3 _startPosition, _finalPosition;
+    private TimedStep _turn, _dash;
+    // The blow's own move runs from the clip's move start to its move end: its time starts below 0.
     private float _moveTime;
     private float _currentMoveTime;
     private float _endOfStateTime;
     private float _hitTime;
     private float _attackPhaseTime;
-    private bool _rotationOk;
-    private bool _positionOK;
     private bool _isCritical;
     private AttackStatus _attackStatus;
     private bool _hitTimeStart;
@@ -79,8 +75,8 @@ public class AnimFSMStateAttackMelee : AnimFSMState
         BlackBoard1 bb = BlackBoard;
         _startRotation = Agent.Transform.rotation;
         _startPosition = Agent.Position;
-        _positionOK = true;
-        _moveTime = 0f;
+        _dash.Start(0f);
+        float turnTime;
         _finalPosition = _startPosition;
 
         if (_target.IsAlive())
@@ -104,7 +100,7 @@ public class AnimFSMStateAttackMelee : AnimFSMState
 
             if (dist < bb.weaponRange || !bb.allowedFlashToWeaponRange || dist > bb.combatRange * 1.2f)
             {
-                _rotationTime = angle / TurnRate;
+                turnTime = angle / TurnRate;
             }
             else
             {
@@ -112,21 +108,18 @@ public class AnimFSMStateAttackMelee : AnimFSMState
                     ParticleTools.Instance.Play(Agent.particleSystemFlashTust, (targetPos - Agent.Position).RadianInXZ(), 0f);
                 _finalPosition = targetPos - dir * bb.weaponRange;
                 Agent.Transform.LookAt(targetPos);
-                _rotationTime = 0f;
+                turnTime = 0f;
             }
-            _moveTime = Vector3.Distance(_startPosition, _finalPosition) / DashSpeed;
-            _positionOK = _moveTime == 0f;
+            _dash.Start(Vector3.Distance(_startPosition, _finalPosition) / DashSpeed);
         }
         else
         {
             Vector3 dir = attack!.attackDir;
             _finalRotation = LookRotationOr(dir, _startRotation);
-            _rotationTime = Vector3.Angle(Agent.Forward, dir) / TurnRate;
+            turnTime = Vector3.Angle(Agent.Forward, dir) / TurnRate;
         }
 
-        _rotationOk = _rotationTime == 0f;
-        _currentRotationTime = 0f;
-        _currentMoveTime = 0f;
+        _turn.Start(turnTime);
         _hitTime = 0f;
         _remainHitCount = _data.hitTimes?.Count ?? 0;
         _hitTimeStart = false;
@@ -157,16 +150,16 @@ public class AnimFSMStateAttackMelee : AnimFSMState
 
     private void UpdatePreparing()
     {
-        if (!_rotationOk) CombatSteps.Turn(Agent, ref _currentRotationTime, _rotationTime, ref _rotationOk, _startRotation, _finalRotation);
+        if (!_turn.Done) _turn.Turn(Agent, _startRotation, _finalRotation);
 
-        if (!_positionOK)
+        if (!_dash.Done)
         {
-            float f = CombatSteps.Advance(ref _currentMoveTime, _moveTime, ref _positionOK);
-            if (_positionOK) EndDash();
-            if (_currentMoveTime > 0f && !MoveOnGround(MathTools.Hermite(_startPosition, _finalPosition, f) - Agent.Position)) EndDash();
+            float f = _dash.Advance();
+            if (_dash.Done) EndDash();
+            if (_dash.Elapsed > 0f && !MoveOnGround(MathTools.Hermite(_startPosition, _finalPosition, f) - Agent.Position)) EndDash();
         }
 
-        if (!_rotationOk || !_positionOK) return;
+        if (!_turn.Done || !_dash.Done) return;
         _attackStatus = AttackStatus.ATTACKING;
         InitializeAttacking();
         Agent.MotionEffect.OnAttack(Agent, _data);
@@ -174,7 +167,7 @@ public class AnimFSMStateAttackMelee : AnimFSMState
 
     private void EndDash()
     {
-        _positionOK = true;
+        _dash.Stop();
         ParticleTools.Instance.Stop(Agent.particleSystemFlashTust, null, true);
     }
 
@@ -223,8 +216,8 @@ public class AnimFSMStateAttackMelee : AnimFSMState
         if (_currentMoveTime >= _moveTime) _currentMoveTime = _moveTime;
         if (_currentMoveTime > 0f && _currentMoveTime <= _moveTime)
         {
-            Vector3 p = MathTools.Hermite(_startPosition, _finalPosition, CombatSteps.Fraction(_currentMoveTime, _moveTime));
-            if (!CombatSteps.MoveOnGround(Agent, p - Agent.Position, false)) _currentMoveTime = _moveTime;
+            Vector3 p = MathTools.Hermite(_startPosition, _finalPosition, TimedStep.FractionOf(_currentMoveTime, _moveTime));
+            if (!MoveOnGround(p - Agent.Position, false)) _currentMoveTime = _moveTime;
         }
 
         OnHitTime();

@@ -19,7 +19,7 @@ public class AnimFSMStateInjuryBoss : AnimFSMState
     public override void OnEnter(FSMEvent? ev)
     {
         base.OnEnter(ev);
-        CombatSteps.Stand(BlackBoard, MotionType.INJURY);
+        Stand(MotionType.INJURY);
     }
 
     public override void OnExit()

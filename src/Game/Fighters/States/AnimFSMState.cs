@@ -55,13 +55,35 @@ public abstract class AnimFSMState : FSMState
 
     // ---- movement ---------------------------------------------------------------------------------
 
-    /// <summary>A ground move by <paramref name="delta"/> with side collisions allowed; false when refused (the fighter
-    /// stays where it was). A fighter without a controller, or a displacement that is not finite, does not move.</summary>
-    protected bool MoveOnGround(Vector3 delta)
+    /// <summary>A ground move by <paramref name="delta"/>, with side collisions unless <paramref name="allowSideCollision"/>
+    /// is false; false when refused (the fighter stays where it was). A fighter without a controller, or a displacement
+    /// that is not finite, does not move.</summary>
+    protected bool MoveOnGround(Vector3 delta, bool allowSideCollision = true)
     {
         CharacterController? cc = Agent.CharacterController;
         if (!cc.IsAlive() || !IsFinite(delta)) return false;
-        return TransformTools.Instance.MoveOnGround(Agent.Transform, cc!, delta, true);
+        return TransformTools.Instance.MoveOnGround(Agent.Transform, cc!, delta, allowSideCollision);
+    }
+
+    /// <summary>
+    /// One frame of a timed turn from <paramref name="from"/> to <paramref name="to"/> and of a timed slide from
+    /// <paramref name="start"/> to <paramref name="end"/>, eased in and out; a refused move ends the slide.
+    /// </summary>
+    internal void TurnAndSlide(ref TimedStep turn, Quaternion from, Quaternion to, ref TimedStep slide, Vector3 start, Vector3 end)
+    {
+        if (!turn.Done) turn.Turn(Agent, from, to);
+        if (slide.Done) return;
+        float f = slide.Advance();
+        if (!MoveOnGround(MathTools.Sinerp(start, end, f) - Agent.Position)) slide.Stop();
+    }
+
+    /// <summary>The fighter stops where it is, doing <paramref name="motion"/>.</summary>
+    protected void Stand(MotionType motion)
+    {
+        BlackBoard1 bb = BlackBoard;
+        bb.motionType = motion;
+        bb.moveDir = Vector3.Zero;
+        bb.speed = 0f;
     }
 
     /// <summary>Eases <paramref name="x"/> towards <paramref name="y"/> by min(<paramref name="k"/>, 1).</summary>
