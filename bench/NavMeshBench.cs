@@ -18,43 +18,12 @@ public class NavMeshBench
 {
     private const int Size = 36;
 
-    public sealed class Cell(int x, int y) : AStarNode<Cell>
-    {
-        public readonly int X = x, Y = y;
-        public bool Blocked;
-        public Cell? Parent { get; set; }
-        public AStarNodeStatus Status { get; set; }
-        public float G { get; set; }
-        public int PathCacheIdx { get; set; }
-    }
-
-    private sealed class GridSearch(Cell[,] cells) : AStar<Cell>
-    {
-        protected override float GetH(Cell node, Cell? finish) => finish is null ? 0f : Math.Abs(node.X - finish.X) + Math.Abs(node.Y - finish.Y);
-        protected override bool Arrived(Cell node, Cell? finish) => node == finish;
-
-        protected override void Neighbors(Cell node, ref List<Cell> neighbors)
-        {
-            Add(node.X + 1, node.Y, neighbors);
-            Add(node.X - 1, node.Y, neighbors);
-            Add(node.X, node.Y + 1, neighbors);
-            Add(node.X, node.Y - 1, neighbors);
-        }
-
-        private void Add(int x, int y, List<Cell> neighbors)
-        {
-            if (x < 0 || y < 0 || x >= Size || y >= Size) return;
-            Cell c = cells[x, y];
-            if (!c.Blocked) neighbors.Add(c);
-        }
-    }
-
-    private Cell[,] _cells = null!;
-    private GridSearch _grid = null!;
-    private List<Cell> _cellPath = new();
+    private GridCell[,] _cells = null!;
+    private GridAStar _grid = null!;
+    private List<GridCell> _cellPath = new();
     private readonly NavMeshPath _path = new();
     private (Vector3 from, Vector3 to)[] _pairs = [];
-    private (Cell from, Cell to)[] _cellPairs = [];
+    private (GridCell from, GridCell to)[] _cellPairs = [];
     private int _next;
 
     /// <summary>Polygons in the mesh (reported by the setup).</summary>
@@ -66,10 +35,10 @@ public class NavMeshBench
         Runtime.Reset();
         Debug.WriteToStandardError = false;
         var rng = new System.Random(7);
-        _cells = new Cell[Size, Size];
+        _cells = new GridCell[Size, Size];
         for (int x = 0; x < Size; x++)
             for (int y = 0; y < Size; y++)
-                _cells[x, y] = new Cell(x, y) { Blocked = rng.NextDouble() < 0.12 };
+                _cells[x, y] = new GridCell(x, y) { Blocked = rng.NextDouble() < 0.12 };
         for (int wall = 6; wall < Size; wall += 8)
             for (int y = 0; y < Size - 4; y++)
                 _cells[wall, (wall / 8 % 2 == 0) ? y : Size - 1 - y].Blocked = true;
@@ -80,13 +49,13 @@ public class NavMeshBench
         NavMeshData data = b.Build();
         Polygons = data.polygonCount;
         NavMesh.AddNavMeshData(data);
-        _grid = new GridSearch(_cells);
+        _grid = new GridAStar(_cells);
 
         var pairs = new List<(Vector3, Vector3)>();
-        var cellPairs = new List<(Cell, Cell)>();
+        var cellPairs = new List<(GridCell, GridCell)>();
         while (pairs.Count < 64)
         {
-            Cell a = _cells[rng.Next(Size), rng.Next(Size)], z = _cells[rng.Next(Size), rng.Next(Size)];
+            GridCell a = _cells[rng.Next(Size), rng.Next(Size)], z = _cells[rng.Next(Size), rng.Next(Size)];
             if (a.Blocked || z.Blocked || Math.Abs(a.X - z.X) < Size / 2) continue;
             if (_grid.FindPath(a, z, ref _cellPath, 0) != AStarResultCode.SUCCESS) continue;
             pairs.Add((new Vector3(a.X + 0.5f, 0f, a.Y + 0.5f), new Vector3(z.X + 0.5f, 0f, z.Y + 0.5f)));
