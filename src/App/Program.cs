@@ -72,7 +72,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // Made before anything else runs, so that its first phase ends where the program's own work begins.
-        if (Array.IndexOf(args, "--startup-times") >= 0) _clock = new StartupClock();
+        _clock = Array.IndexOf(args, "--startup-times") >= 0 ? new StartupClock() : null;
         NamePlatform();
         if (!TryParse(args, out Options opts, out string? error))
         {
