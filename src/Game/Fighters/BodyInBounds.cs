@@ -65,14 +65,7 @@ public sealed class BodyInBounds : Behaviour
     {
         if (_parts.Count == 0) return;
         Vector3 origin = transform.position;
-        int n = Physics.OverlapSphereNonAlloc(origin, _reach, Found, Physics.AllLayers, QueryTriggerInteraction.Ignore);
-        _near.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            Collider c = Found[i];
-            Found[i] = null!;
-            if (IsScenery(c)) _near.Add(c);
-        }
+        Nearby(origin, _reach, _near);
         if (_near.Count == 0) return;
 
         int count = 0;
@@ -83,31 +76,56 @@ public sealed class BodyInBounds : Behaviour
             foreach (Vector3 c in corners) _points[count++] = Vector3.Transform(c, m);
         }
 
+        Vector3 moved = Settle(_near, _points.AsSpan(0, count), origin);
+        if (moved != Vector3.Zero) transform.position = origin + moved;
+    }
+
+    /// <summary>Fills <paramref name="near"/> with the solids of the scenery within <paramref name="reach"/> of <paramref name="origin"/>.</summary>
+    public static void Nearby(Vector3 origin, float reach, List<Collider> near)
+    {
+        int n = Physics.OverlapSphereNonAlloc(origin, reach, Found, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        near.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            Collider c = Found[i];
+            Found[i] = null!;
+            if (IsScenery(c) && near.Count < MaxNear) near.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// The move along the floor, at most <see cref="Passes"/> pushes by the deepest overlap each, that takes
+    /// <paramref name="points"/> (of a body whose feet stand at <paramref name="origin"/>) out of the solids in
+    /// <paramref name="near"/> toward the side the feet are on; a push that would set the feet against a solid is
+    /// given up. Zero when nothing overlaps.
+    /// </summary>
+    public static Vector3 Settle(List<Collider> near, ReadOnlySpan<Vector3> points, Vector3 origin)
+    {
         Vector3 moved = Vector3.Zero;
         for (int pass = 0; pass < Passes; pass++)
         {
             Vector3 push = Vector3.Zero;
             float deepest = 0f;
-            for (int i = 0; i < count; i++)
-                foreach (Collider c in _near)
-                    if (PushOut(c, _points[i] + moved, origin + moved, out Vector3 p) && p.LengthSquared() > deepest)
+            for (int i = 0; i < points.Length; i++)
+                foreach (Collider c in near)
+                    if (PushOut(c, points[i] + moved, origin + moved, out Vector3 p) && p.LengthSquared() > deepest)
                     {
                         deepest = p.LengthSquared();
                         push = p;
                     }
             if (deepest <= 0f) break;
             Vector3 next = moved + push + Vector3.Normalize(push) * Clearance;
-            if (FeetBlocked(origin + next)) break;
+            if (FeetBlocked(near, origin + next)) break;
             moved = next;
         }
-        if (moved != Vector3.Zero) transform.position = origin + moved;
+        return moved;
     }
 
     /// <summary>Whether feet at <paramref name="feet"/> would stand in or right against a solid near by (the push is then given up).</summary>
-    private bool FeetBlocked(Vector3 feet)
+    private static bool FeetBlocked(List<Collider> near, Vector3 feet)
     {
         Vector3 p = feet + new Vector3(0f, 0.3f, 0f);
-        foreach (Collider c in _near)
+        foreach (Collider c in near)
             if (Inside(c, p, FeetRadius)) return true;
         return false;
     }

@@ -4,8 +4,10 @@ using Ombrel.AI.FSM;
 using Ombrel.Utilities;
 
 /// <summary>
-/// The flash: a dash in a straight line, through anything, to a given point in the fighter's flash time, with its
-/// gait's movement clip; on arrival the fighter faces its target. A flash time of 0 places it there at once.
+/// The flash: a dash in a straight line, through other fighters, to a given point in the fighter's flash time, with
+/// its gait's movement clip; on arrival the fighter faces its target. A flash time of 0 places it there at once.
+/// The dash writes the fighter's place itself, past its controller, so its way is cut short before the first wall,
+/// pillar or prop it would run into (the dash keeps its time): no dash ends in a solid or beyond a wall.
 /// </summary>
 public class AnimFSMStateFlash : AnimFSMState
 {
@@ -49,6 +51,11 @@ public class AnimFSMStateFlash : AnimFSMState
         _eventFlash.Take(flash);
         _target = flash.target;
         _finalPosition = flash.finalPosition;
+        if (_target.IsAlive() && !IsFinite(_finalPosition))
+        {
+            Debug.LogWarning($"AnimFSMStateFlash: {Agent.name} was sent a dash to {_finalPosition}; it stays where it is.");
+            _target = null;
+        }
         if (!_target.IsAlive())
         {
             Finish();
@@ -62,6 +69,7 @@ public class AnimFSMStateFlash : AnimFSMState
         dir.Y = 0f;
         // Straight above or below: no new facing for the dash.
         _finalRotation = LookRotationOr(dir, _startRotation);
+        _finalPosition = SceneryClearance.FarthestClear(Agent, _startPosition, _finalPosition);
         BlackBoard.motionType = GaitBySpeed();
         _elapseTime = 0f;
         _flashTime = BlackBoard.flashTime;
