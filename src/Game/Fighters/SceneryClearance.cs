@@ -48,7 +48,9 @@ public static class SceneryClearance
     /// <summary>
     /// The farthest point on the straight way from <paramref name="from"/> to <paramref name="to"/> that the capsule
     /// reaches without overlapping a solid on the way: <paramref name="to"/> when the way is clear, the last clear step
-    /// before the first solid otherwise, <paramref name="from"/> when even the first step is blocked.
+    /// before the first solid otherwise, <paramref name="from"/> when no step is clear. A capsule that overlaps a solid
+    /// at the start (one wider than the fighter whose place it starts from, pressed to a wall) may leave it within its
+    /// own radius, a distance in which it cannot pass through any solid.
     /// </summary>
     public static Vector3 FarthestClear(Vector3 from, Vector3 to, float radius, float height)
     {
@@ -57,10 +59,16 @@ public static class SceneryClearance
         if (!float.IsFinite(len)) return from;
         int steps = (int)MathF.Ceiling(len / Step);
         Vector3 clear = from;
+        bool free = !Blocked(from, radius, height);
         for (int i = 1; i <= steps; i++)
         {
             Vector3 p = i == steps ? to : from + way * (i / (float)steps);
-            if (Blocked(p, radius, height)) return clear;
+            if (Blocked(p, radius, height))
+            {
+                if (free || len * i / steps > radius) return clear;
+                continue;
+            }
+            free = true;
             clear = p;
         }
         return clear;

@@ -69,7 +69,9 @@ public class AnimFSMStateFlash : AnimFSMState
         dir.Y = 0f;
         // Straight above or below: no new facing for the dash.
         _finalRotation = LookRotationOr(dir, _startRotation);
+        Vector3 wanted = _finalPosition;
         _finalPosition = SceneryClearance.FarthestClear(Agent, _startPosition, _finalPosition);
+        if (_finalPosition != wanted) _finalPosition = ShortOfTarget(_startPosition, _finalPosition, _target!);
         BlackBoard.motionType = GaitBySpeed();
         _elapseTime = 0f;
         _flashTime = BlackBoard.flashTime;
@@ -99,6 +101,29 @@ public class AnimFSMStateFlash : AnimFSMState
         Agent.Transform.position = Vector3.Lerp(_startPosition, _finalPosition, t);
         if (_elapseTime >= _flashTime) Arrive();
     }
+
+    /// <summary>
+    /// A dash cut short by a solid must not end inside its target: the end is drawn back along the way until the
+    /// two fighters' capsules no longer overlap (or to the start).
+    /// </summary>
+    private Vector3 ShortOfTarget(Vector3 start, Vector3 end, Agent1 target)
+    {
+        float room = Radius(target) + Radius(Agent);
+        Vector3 back = start - end;
+        float len = back.Length();
+        if (len < 1e-6f) return end;
+        back /= len;
+        for (float d = 0f; d < len; d += SceneryClearance.Step)
+        {
+            Vector3 p = end + back * d;
+            Vector3 gap = p - target.Position;
+            gap.Y = 0f;
+            if (gap.Length() >= room) return p;
+        }
+        return start;
+    }
+
+    private static float Radius(Agent1 a) => a.CharacterController.IsAlive() ? a.CharacterController!.radius : 0.38f;
 
     /// <summary>Placed exactly at the end point, facing the target; state and event finished.</summary>
     private void Arrive()
