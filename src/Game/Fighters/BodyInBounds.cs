@@ -101,24 +101,43 @@ public sealed class BodyInBounds : Behaviour
     /// </summary>
     public static Vector3 Settle(List<Collider> near, ReadOnlySpan<Vector3> points, Vector3 origin)
     {
+        Span<Bounds> boxes = stackalloc Bounds[near.Count];
+        for (int k = 0; k < near.Count; k++) boxes[k] = near[k].bounds;
         Vector3 moved = Vector3.Zero;
         for (int pass = 0; pass < Passes; pass++)
         {
             Vector3 push = Vector3.Zero;
             float deepest = 0f;
             for (int i = 0; i < points.Length; i++)
-                foreach (Collider c in near)
-                    if (PushOut(c, points[i] + moved, origin + moved, out Vector3 p) && p.LengthSquared() > deepest)
+            {
+                Vector3 point = points[i] + moved;
+                for (int k = 0; k < boxes.Length; k++)
+                    if (boxes[k].Contains(point) && PushOut(near[k], boxes[k], point, origin + moved, out Vector3 p) && p.LengthSquared() > deepest)
                     {
                         deepest = p.LengthSquared();
                         push = p;
                     }
+            }
             if (deepest <= 0f) break;
             Vector3 next = moved + push + Vector3.Normalize(push) * Clearance;
             if (FeetBlocked(near, origin + next)) break;
             moved = next;
         }
         return moved;
+    }
+
+    /// <summary>Whether any of <paramref name="points"/>, moved by <paramref name="moved"/>, still lies in a solid of <paramref name="near"/> it would be pushed out of.</summary>
+    public static bool AnyInside(List<Collider> near, ReadOnlySpan<Vector3> points, Vector3 origin, Vector3 moved)
+    {
+        Span<Bounds> boxes = stackalloc Bounds[near.Count];
+        for (int k = 0; k < near.Count; k++) boxes[k] = near[k].bounds;
+        for (int i = 0; i < points.Length; i++)
+        {
+            Vector3 point = points[i] + moved;
+            for (int k = 0; k < boxes.Length; k++)
+                if (boxes[k].Contains(point) && PushOut(near[k], boxes[k], point, origin + moved, out _)) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether feet at <paramref name="feet"/> would stand in or right against a solid near by (the push is then given up).</summary>
@@ -159,10 +178,13 @@ public sealed class BodyInBounds : Behaviour
     /// solid), so a part is never pushed on through a wall. The parts of a fighter whose feet stand on the solid's
     /// top rest on it and are not pushed.
     /// </summary>
-    public static bool PushOut(Collider c, Vector3 point, Vector3 anchor, out Vector3 push)
+    public static bool PushOut(Collider c, Vector3 point, Vector3 anchor, out Vector3 push) => PushOut(c, c.bounds, point, anchor, out push);
+
+    /// <summary><see cref="PushOut(Collider, Vector3, Vector3, out Vector3)"/> with the collider's world bounds already at hand.</summary>
+    private static bool PushOut(Collider c, Bounds bounds, Vector3 point, Vector3 anchor, out Vector3 push)
     {
         push = Vector3.Zero;
-        if (!c.bounds.Contains(point)) return false;
+        if (!bounds.Contains(point)) return false;
         Matrix4x4 m, inv;
         Vector3 centre, h;
         if (c is BoxCollider box)
@@ -175,7 +197,7 @@ public sealed class BodyInBounds : Behaviour
         else
         {
             // Other shapes: the world box about them.
-            Bounds b = c.bounds;
+            Bounds b = bounds;
             m = inv = Matrix4x4.Identity;
             centre = b.center;
             h = b.extents;
@@ -191,7 +213,7 @@ public sealed class BodyInBounds : Behaviour
         float wz = float.IsNaN(pz) ? float.PositiveInfinity : MathF.Abs(pz) * sz;
         if (float.IsPositiveInfinity(wx) && float.IsPositiveInfinity(wz)) return false;
         // A fighter standing on the solid (feet on a porch) rests its lowest parts in its top.
-        if (anchor.Y >= c.bounds.max.Y - RestDepth) return false;
+        if (anchor.Y >= bounds.max.Y - RestDepth) return false;
         Vector3 local = wx <= wz ? new Vector3(px, 0f, 0f) : new Vector3(0f, 0f, pz);
         push = Vector3.TransformNormal(local, m);
         push.Y = 0f;

@@ -42,6 +42,11 @@ public class ChoppedBody : Behaviour
     /// <summary>Metres of move that a quarter turn is worth when the fits are compared.</summary>
     public const float TurnCost = 0.35f;
 
+    /// <summary>What each kind's piece has learnt of its fall (every instance of a piece falls alike).</summary>
+    private static readonly Dictionary<(AgentType, ChoppedBodyType1), (Vector3[] corners, float reach)> Learnt = new();
+    /// <summary>Corners of a part closer than this to one already kept are left out of the fit.</summary>
+    public const float CornerGrid = 0.05f;
+
     /// <summary>The corners of every part at each tried pose of the fall, in the piece's own space (learnt once).</summary>
     private Vector3[]? _fallCorners;
     private Vector3[] _world = [];
@@ -107,7 +112,7 @@ public class ChoppedBody : Behaviour
             for (int i = 0; i < local.Length; i++) _world[i] = origin + q * (Vector3.Transform(local[i], m) - origin);
             Vector3 move = BodyInBounds.Settle(_near, _world, origin);
             // A move that still leaves a corner in a solid is no fit.
-            if (StillInside(move)) continue;
+            if (BodyInBounds.AnyInside(_near, _world, origin, move)) continue;
             cost += move.Length();
             if (cost >= best) continue;
             best = cost;
@@ -123,19 +128,15 @@ public class ChoppedBody : Behaviour
         _trans.position = origin + bestMove;
     }
 
-    private bool StillInside(Vector3 move)
-    {
-        Vector3 origin = _trans.position + move;
-        for (int i = 0; i < _world.Length; i++)
-            foreach (Collider c in _near)
-                if (BodyInBounds.PushOut(c, _world[i] + move, origin, out _)) return true;
-        return false;
-    }
-
     /// <summary>Samples the fall clip at <see cref="FallSamples"/> times and keeps the corners of every part, then puts the piece back at its first pose.</summary>
     private void LearnFall()
     {
         if (_fallCorners is not null) return;
+        if (Learnt.TryGetValue((agentType, choppedBodyType), out (Vector3[] corners, float reach) known))
+        {
+            (_fallCorners, _reach) = known;
+            return;
+        }
         _fallCorners = [];
         AnimationClip? clip = _anims.IsAlive() ? _anims!.clip : null;
         var parts = new List<(Transform part, Vector3[] corners)>();
@@ -144,8 +145,10 @@ public class ChoppedBody : Behaviour
         {
             if (r.GetComponent<MeshFilter>()?.sharedMesh is not { vertexCount: > 0 } mesh) continue;
             seen.Clear();
-            foreach (Vector3 v in mesh.vertices) seen.Add(v);
-            parts.Add((r.transform, [.. seen]));
+            var kept = new List<Vector3>();
+            foreach (Vector3 v in mesh.vertices)
+                if (seen.Add(Vector3.Round(v / CornerGrid))) kept.Add(v);
+            parts.Add((r.transform, [.. kept]));
         }
         if (parts.Count == 0) return;
         Matrix4x4 toLocal = Matrix4x4.Invert(_trans.localToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
@@ -170,6 +173,7 @@ public class ChoppedBody : Behaviour
         if (clip.IsAlive()) clip!.SampleAnimation(gameObject, 0f);
         _fallCorners = [.. corners];
         _reach = reach + 0.5f;
+        Learnt[(agentType, choppedBodyType)] = (_fallCorners, _reach);
     }
 
     private IEnumerator Fadeout(float delay, float disappearTime)
