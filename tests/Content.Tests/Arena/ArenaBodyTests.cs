@@ -9,8 +9,9 @@ namespace Game.Tests.Arena;
 
 /// <summary>
 /// The real stages hold every body: fighters of the game's own templates stand by each wall, in each corner and
-/// beside each solid prop, and are knocked down, killed, rolled and pushed toward it. Afterwards no vertex of any
-/// part of them (limbs, head, weapons) lies outside the walled floor or inside a solid of the scenery.
+/// beside each solid prop, and are knocked down, killed, rolled and pushed toward it; severed pieces fall there; the
+/// ninja dashes and vanishes toward it. Afterwards no vertex of any part of them (limbs, head, weapons) lies outside
+/// the walled floor or inside a solid of the scenery.
 /// </summary>
 public class ArenaBodyTests : ArenaTest
 {
