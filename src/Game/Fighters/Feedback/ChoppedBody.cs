@@ -42,8 +42,10 @@ public class ChoppedBody : Behaviour
     /// <summary>Metres of move that a quarter turn is worth when the fits are compared.</summary>
     public const float TurnCost = 0.35f;
 
-    /// <summary>What each kind's piece has learnt of its fall (every instance of a piece falls alike).</summary>
-    private static readonly Dictionary<(AgentType, ChoppedBodyType1), (Vector3[] corners, float reach)> Learnt = new();
+    /// <summary>What a piece has learnt of its fall, by the mesh of its first part (every instance of a template falls alike).</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Fall> Learnt = new();
+
+    private sealed record Fall(Vector3[] corners, float reach);
     /// <summary>Corners of a part closer than this to one already kept are left out of the fit.</summary>
     public const float CornerGrid = 0.05f;
 
@@ -132,18 +134,23 @@ public class ChoppedBody : Behaviour
     private void LearnFall()
     {
         if (_fallCorners is not null) return;
-        if (Learnt.TryGetValue((agentType, choppedBodyType), out (Vector3[] corners, float reach) known))
-        {
-            (_fallCorners, _reach) = known;
-            return;
-        }
         _fallCorners = [];
         AnimationClip? clip = _anims.IsAlive() ? _anims!.clip : null;
         var parts = new List<(Transform part, Vector3[] corners)>();
         var seen = new HashSet<Vector3>();
+        Mesh? first = null;
         foreach (MeshRenderer r in GetComponentsInChildren<MeshRenderer>(true))
         {
             if (r.GetComponent<MeshFilter>()?.sharedMesh is not { vertexCount: > 0 } mesh) continue;
+            if (first is null)
+            {
+                first = mesh;
+                if (Learnt.TryGetValue(mesh, out Fall? known))
+                {
+                    (_fallCorners, _reach) = (known.corners, known.reach);
+                    return;
+                }
+            }
             seen.Clear();
             var kept = new List<Vector3>();
             foreach (Vector3 v in mesh.vertices)
@@ -173,7 +180,7 @@ public class ChoppedBody : Behaviour
         if (clip.IsAlive()) clip!.SampleAnimation(gameObject, 0f);
         _fallCorners = [.. corners];
         _reach = reach + 0.5f;
-        Learnt[(agentType, choppedBodyType)] = (_fallCorners, _reach);
+        Learnt.AddOrUpdate(first!, new Fall(_fallCorners, _reach));
     }
 
     private IEnumerator Fadeout(float delay, float disappearTime)
