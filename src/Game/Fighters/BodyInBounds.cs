@@ -65,14 +65,7 @@ public sealed class BodyInBounds : Behaviour
     {
         if (_parts.Count == 0) return;
         Vector3 origin = transform.position;
-        int n = Physics.OverlapSphereNonAlloc(origin, _reach, Found, Physics.AllLayers, QueryTriggerInteraction.Ignore);
-        _near.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            Collider c = Found[i];
-            Found[i] = null!;
-            if (IsScenery(c)) _near.Add(c);
-        }
+        Nearby(origin, _reach, _near);
         if (_near.Count == 0) return;
 
         int count = 0;
@@ -83,31 +76,75 @@ public sealed class BodyInBounds : Behaviour
             foreach (Vector3 c in corners) _points[count++] = Vector3.Transform(c, m);
         }
 
+        Vector3 moved = Settle(_near, _points.AsSpan(0, count), origin);
+        if (moved != Vector3.Zero) transform.position = origin + moved;
+    }
+
+    /// <summary>Fills <paramref name="near"/> with the solids of the scenery within <paramref name="reach"/> of <paramref name="origin"/>.</summary>
+    public static void Nearby(Vector3 origin, float reach, List<Collider> near)
+    {
+        int n = Physics.OverlapSphereNonAlloc(origin, reach, Found, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        near.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            Collider c = Found[i];
+            Found[i] = null!;
+            if (IsScenery(c) && near.Count < MaxNear) near.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// The move along the floor, at most <see cref="Passes"/> pushes by the deepest overlap each, that takes
+    /// <paramref name="points"/> (of a body whose feet stand at <paramref name="origin"/>) out of the solids in
+    /// <paramref name="near"/> toward the side the feet are on; a push that would set the feet against a solid is
+    /// given up. Zero when nothing overlaps.
+    /// </summary>
+    public static Vector3 Settle(List<Collider> near, ReadOnlySpan<Vector3> points, Vector3 origin)
+    {
+        Span<Bounds> boxes = stackalloc Bounds[near.Count];
+        for (int k = 0; k < near.Count; k++) boxes[k] = near[k].bounds;
         Vector3 moved = Vector3.Zero;
         for (int pass = 0; pass < Passes; pass++)
         {
             Vector3 push = Vector3.Zero;
             float deepest = 0f;
-            for (int i = 0; i < count; i++)
-                foreach (Collider c in _near)
-                    if (PushOut(c, _points[i] + moved, origin + moved, out Vector3 p) && p.LengthSquared() > deepest)
+            for (int i = 0; i < points.Length; i++)
+            {
+                Vector3 point = points[i] + moved;
+                for (int k = 0; k < boxes.Length; k++)
+                    if (boxes[k].Contains(point) && PushOut(near[k], boxes[k], point, origin + moved, out Vector3 p) && p.LengthSquared() > deepest)
                     {
                         deepest = p.LengthSquared();
                         push = p;
                     }
+            }
             if (deepest <= 0f) break;
             Vector3 next = moved + push + Vector3.Normalize(push) * Clearance;
-            if (FeetBlocked(origin + next)) break;
+            if (FeetBlocked(near, origin + next)) break;
             moved = next;
         }
-        if (moved != Vector3.Zero) transform.position = origin + moved;
+        return moved;
+    }
+
+    /// <summary>Whether any of <paramref name="points"/>, moved by <paramref name="moved"/>, still lies in a solid of <paramref name="near"/> it would be pushed out of.</summary>
+    public static bool AnyInside(List<Collider> near, ReadOnlySpan<Vector3> points, Vector3 origin, Vector3 moved)
+    {
+        Span<Bounds> boxes = stackalloc Bounds[near.Count];
+        for (int k = 0; k < near.Count; k++) boxes[k] = near[k].bounds;
+        for (int i = 0; i < points.Length; i++)
+        {
+            Vector3 point = points[i] + moved;
+            for (int k = 0; k < boxes.Length; k++)
+                if (boxes[k].Contains(point) && PushOut(near[k], boxes[k], point, origin + moved, out _)) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether feet at <paramref name="feet"/> would stand in or right against a solid near by (the push is then given up).</summary>
-    private bool FeetBlocked(Vector3 feet)
+    private static bool FeetBlocked(List<Collider> near, Vector3 feet)
     {
         Vector3 p = feet + new Vector3(0f, 0.3f, 0f);
-        foreach (Collider c in _near)
+        foreach (Collider c in near)
             if (Inside(c, p, FeetRadius)) return true;
         return false;
     }
@@ -141,10 +178,13 @@ public sealed class BodyInBounds : Behaviour
     /// solid), so a part is never pushed on through a wall. The parts of a fighter whose feet stand on the solid's
     /// top rest on it and are not pushed.
     /// </summary>
-    public static bool PushOut(Collider c, Vector3 point, Vector3 anchor, out Vector3 push)
+    public static bool PushOut(Collider c, Vector3 point, Vector3 anchor, out Vector3 push) => PushOut(c, c.bounds, point, anchor, out push);
+
+    /// <summary><see cref="PushOut(Collider, Vector3, Vector3, out Vector3)"/> with the collider's world bounds already at hand.</summary>
+    private static bool PushOut(Collider c, Bounds bounds, Vector3 point, Vector3 anchor, out Vector3 push)
     {
         push = Vector3.Zero;
-        if (!c.bounds.Contains(point)) return false;
+        if (!bounds.Contains(point)) return false;
         Matrix4x4 m, inv;
         Vector3 centre, h;
         if (c is BoxCollider box)
@@ -157,7 +197,7 @@ public sealed class BodyInBounds : Behaviour
         else
         {
             // Other shapes: the world box about them.
-            Bounds b = c.bounds;
+            Bounds b = bounds;
             m = inv = Matrix4x4.Identity;
             centre = b.center;
             h = b.extents;
@@ -173,7 +213,7 @@ public sealed class BodyInBounds : Behaviour
         float wz = float.IsNaN(pz) ? float.PositiveInfinity : MathF.Abs(pz) * sz;
         if (float.IsPositiveInfinity(wx) && float.IsPositiveInfinity(wz)) return false;
         // A fighter standing on the solid (feet on a porch) rests its lowest parts in its top.
-        if (anchor.Y >= c.bounds.max.Y - RestDepth) return false;
+        if (anchor.Y >= bounds.max.Y - RestDepth) return false;
         Vector3 local = wx <= wz ? new Vector3(px, 0f, 0f) : new Vector3(0f, 0f, pz);
         push = Vector3.TransformNormal(local, m);
         push.Y = 0f;

@@ -9,8 +9,9 @@ namespace Game.Tests.Arena;
 
 /// <summary>
 /// The real stages hold every body: fighters of the game's own templates stand by each wall, in each corner and
-/// beside each solid prop, and are knocked down, killed, rolled and pushed toward it. Afterwards no vertex of any
-/// part of them (limbs, head, weapons) lies outside the walled floor or inside a solid of the scenery.
+/// beside each solid prop, and are knocked down, killed, rolled and pushed toward it; severed pieces fall there; the
+/// ninja dashes and vanishes toward it. Afterwards no vertex of any part of them (limbs, head, weapons) lies outside
+/// the walled floor or inside a solid of the scenery.
 /// </summary>
 public class ArenaBodyTests : ArenaTest
 {
@@ -85,9 +86,15 @@ public class ArenaBodyTests : ArenaTest
     }
 
     /// <summary>Every vertex of the fighter's parts that lies outside the walled floor or inside a solid of the scenery.</summary>
-    internal static string? Escape(Agent1 fighter, List<Collider> scenery)
+    internal static string? Escape(Agent1 fighter, List<Collider> scenery) => Escape(fighter.transform.Find(BodyInBounds.Skeleton)!, scenery);
+
+    /// <summary>The first vertex of a part under <paramref name="root"/> that lies outside the walled floor or inside a solid of the scenery.</summary>
+    internal static string? Escape(Transform root, List<Collider> scenery)
     {
-        foreach (MeshRenderer r in fighter.transform.Find(BodyInBounds.Skeleton)!.GetComponentsInChildren<MeshRenderer>())
+        // A body reaches less than three units from its root.
+        Vector3 at = root.position;
+        scenery = scenery.Where(c => (c.ClosestPointOnBounds(at) - at).Length() < 3f).ToList();
+        foreach (MeshRenderer r in root.GetComponentsInChildren<MeshRenderer>())
         {
             if (!r.enabled || r.GetComponent<MeshFilter>()?.sharedMesh is not { } mesh) continue;
             Matrix4x4 m = r.transform.localToWorldMatrix;
@@ -98,10 +105,9 @@ public class ArenaBodyTests : ArenaTest
                     return $"{r.name} at {p} is outside the walls";
                 foreach (Collider c in scenery)
                 {
-                    Vector3 q = c.ClosestPoint(p);
-                    if (q != p) continue;
-                    // Inside: the point is its own closest point. Allow a touch at the surface.
                     if (!c.bounds.Contains(p)) continue;
+                    // Inside: the point is its own closest point. Allow a touch at the surface.
+                    if (c.ClosestPoint(p) != p) continue;
                     Bounds inner = c.bounds;
                     inner.Expand(-2f * Touch);
                     if (inner.Contains(p)) return $"{r.name} at {p} is inside {c.gameObject.name}";
@@ -204,5 +210,140 @@ public class ArenaBodyTests : ArenaTest
                     failures.Add($"frame {frame}, {blow} at the {s.what} ({s.at}): {why} (feet at {a.Position})");
         }
         Assert.True(failures.Count == 0, $"{failures.Count} escapes in stage {stage}:\n" + string.Join("\n", failures.Take(12)));
+    }
+
+    /// <summary>The kinds whose pieces are dropped, one spot each in turn: a man's height, a taller and a smaller one.</summary>
+    private static readonly AgentType[] SeveredKinds = [AgentType.SWORD_MAN, AgentType.RAVOK, AgentType.NINJA];
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void No_severed_piece_falls_outside_the_walls_or_into_the_scenery(int stage)
+    {
+        Load(stage);
+        List<Collider> scenery = Scenery();
+        List<Spot> spots = Spots(scenery);
+        ChoppedBodyMgr1 mgr = ChoppedBodyMgr1.Instance!;
+        var place = new GameObject("Cut here").transform;
+        var shown = new List<(Transform piece, string what)>();
+        var seen = new HashSet<ChoppedBody>();
+        for (int i = 0; i < spots.Count; i++)
+        {
+            Spot s = spots[i];
+            AgentType kind = SeveredKinds[i % SeveredKinds.Length];
+            // Facing away from the wall or prop: the pieces that fall backwards fall into it.
+            place.SetPositionAndRotation(s.at, Quaternion.LookRotation(-s.toward, Vector3.up));
+            foreach (ChoppedBodyType1 type in Content.Effects.ChoppedBodyTemplates.PieceKinds)
+            {
+                Assert.True(mgr.ShowChoppedBody(kind, place, type), $"no {type} piece of {kind}");
+                foreach (ChoppedBody piece in EngineObject.FindObjectsOfType<ChoppedBody>())
+                    if (seen.Add(piece)) shown.Add((piece.transform, $"{kind} {type} at the {s.what} ({s.at})"));
+            }
+        }
+
+        var failures = new List<string>();
+        for (int frame = 1; frame <= 54; frame++)
+        {
+            Runtime.Tick(Dt);
+            if (frame % 9 != 0) continue;   // through the fall (about 1.6 s) and lying
+            foreach ((Transform piece, string what) in shown)
+                if (Escape(piece, scenery) is { } why) failures.Add($"frame {frame}, {what}: {why}");
+        }
+        Assert.True(failures.Count == 0, $"{failures.Count} escapes in stage {stage}:\n" + string.Join("\n", failures.Distinct().Take(12)));
+    }
+
+    public static TheoryData<int> Stages()
+    {
+        var data = new TheoryData<int>();
+        for (int s = 1; s <= ArenaStages.Count; s++) data.Add(s);
+        return data;
+    }
+
+    /// <summary>Where a fighter's feet are not on the walled floor, or its controller's capsule overlaps a solid of the scenery.</summary>
+    private static string? Misplaced(Agent1 fighter, List<Collider> scenery)
+    {
+        Vector3 p = fighter.Position;
+        CharacterController cc = fighter.CharacterController!;
+        float r = cc.radius - 0.06f;
+        if (MathF.Abs(p.X) > Half - r || MathF.Abs(p.Z) > Half - r) return $"its feet at {p} are outside the walls";
+        foreach (Collider c in Physics.OverlapCapsule(p + new Vector3(0f, 0.25f + r, 0f), p + new Vector3(0f, cc.height - r, 0f), r, Physics.AllLayers, QueryTriggerInteraction.Ignore))
+            if (scenery.Contains(c) && p.Y < c.bounds.max.Y - 0.15f) return $"it stands at {p} inside {c.gameObject.name}";
+        return null;
+    }
+
+    public enum NinjaMove { Dash, Vanish }
+
+    public static TheoryData<int, NinjaMove> NinjaCases()
+    {
+        var data = new TheoryData<int, NinjaMove>();
+        for (int stage = 1; stage <= ArenaStages.Count; stage++)
+            foreach (NinjaMove move in Enum.GetValues<NinjaMove>())
+                data.Add(stage, move);
+        return data;
+    }
+
+    /// <summary>
+    /// The ninja's dash aims through each wall, corner and prop (at a point beyond it), and its substitution puts it
+    /// behind an attacker whose back is to each of them. Neither ever carries the ninja into a solid or past a wall:
+    /// through the dash, frame by frame, and after each of a run of substitutions.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NinjaCases))]
+    public void The_ninjas_dash_and_substitution_stop_at_walls_and_props(int stage, NinjaMove move)
+    {
+        RoundMgr mgr = Load(stage);
+        List<Collider> scenery = Scenery();
+        List<Spot> spots = Spots(scenery);
+        GameObject ninjaTemplate = Resources.Load<GameObject>(RoundMgr.TemplateOf(AgentType.NINJA)!)!;
+        GameObject swordTemplate = Resources.Load<GameObject>(RoundMgr.TemplateOf(AgentType.SWORD_MAN)!)!;
+        var failures = new List<string>();
+        int tried = 0;
+        foreach (Spot s in spots)
+        {
+            // The ninja starts in front, on the floor side, where it fits.
+            Vector3 front = new[] { 2.5f, 2f, 1.6f }.Select(d => s.at - s.toward * d)
+                .FirstOrDefault(p => !Physics.OverlapCapsule(p + new Vector3(0f, 0.5f, 0f), p + new Vector3(0f, 1.4f, 0f), 0.45f, Physics.AllLayers, QueryTriggerInteraction.Ignore).Any(scenery.Contains), s.at);
+            if (front == s.at) continue;
+            tried++;
+            Agent1 ninja = EngineObject.Instantiate(ninjaTemplate, front, Quaternion.LookRotation(s.toward, Vector3.up), mgr.ground).GetComponent<Agent1>()!;
+            Agent1 other = EngineObject.Instantiate(swordTemplate, s.at, Quaternion.LookRotation(-s.toward, Vector3.up), mgr.ground).GetComponent<Agent1>()!;
+            ninja.gameObject.tag = other.gameObject.tag = "Untagged";
+            Runtime.Tick(Dt);
+            ninja.Decision!.enabled = false;
+            if (other.Decision is not null) other.Decision.enabled = false;
+            ninja.transform.position = front;
+            other.transform.position = s.at;
+
+            if (move == NinjaMove.Dash)
+            {
+                // The target stands by the wall or prop; the dash is sent to a point beyond it, through the solid.
+                AnimFSMEventFlash ev = AnimFSMEventFlash.pool.Get();
+                ev.target = other;
+                ev.finalPosition = s.at + s.toward * 2.5f;
+                ev.moveType = MoveType.FORWARD;
+                ev.motionType = MotionType.SPRINT;
+                ninja.FSMComponent!.SendEvent(ev);
+                for (int frame = 0; frame < 20; frame++)
+                {
+                    Runtime.Tick(Dt);
+                    if ((Misplaced(ninja, scenery) ?? Escape(ninja, scenery)) is { } why) failures.Add($"dash at the {s.what} ({s.at}), frame {frame}: {why}");
+                }
+            }
+            else
+            {
+                // The attacker's back is to the wall or prop: "behind" it lies in the solid or past it.
+                for (int i = 0; i < 12; i++)
+                {
+                    ninja.transform.position = front;
+                    ninja.MotionEffect.OnInjuryMoved(ninja, other);
+                    if (Misplaced(ninja, scenery) is { } why) failures.Add($"substitution at the {s.what} ({s.at}): {why}");
+                }
+                Runtime.Tick(Dt);
+                if (Escape(ninja, scenery) is { } body) failures.Add($"substitution at the {s.what} ({s.at}): {body}");
+            }
+            EngineObject.Destroy(ninja.gameObject);
+            EngineObject.Destroy(other.gameObject);
+        }
+        Assert.True(tried >= 12, $"only {tried} places tried");
+        Assert.True(failures.Count == 0, $"{failures.Count} escapes in stage {stage}:\n" + string.Join("\n", failures.Distinct().Take(12)));
     }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Content.Arena;
 using Engine;
+using Engine.Animation;
 using Engine.Physics;
 using Engine.Rendering;
+using Content.Figures;
 using Ombrel.Camera;
 
 namespace Game.Tests.Arena;
@@ -24,11 +26,13 @@ public class ArenaViewTests : ArenaTest
     {
         public readonly List<(Bounds bounds, Tri[] tris, string name)> parts = new();
 
-        public Scenery()
+        /// <summary>The drawn scenery; with <paramref name="moving"/> only what an animation moves (a door), without it all the rest.</summary>
+        public Scenery(bool? moving = null)
         {
             foreach (MeshRenderer r in EngineObject.FindObjectsOfType<MeshRenderer>())
             {
                 if (!r.enabled || !r.gameObject.activeInHierarchy || r.GetComponentInParent<Agent1>() is not null) continue;
+                if (moving is { } only && only != (r.GetComponentInParent<Animation>() is not null)) continue;
                 // The actors of the cut scenes, and the markers over props the player uses by touching them.
                 if (r.GetComponentInParent<CGBase>() is not null || r.GetComponentInParent<Stuff>() is not null) continue;
                 if (r.GetComponent<MeshFilter>()?.sharedMesh is not { vertexCount: > 0 } mesh) continue;
@@ -147,4 +151,60 @@ public class ArenaViewTests : ArenaTest
             Assert.True(what is null, $"the cut scene {cg.name} looks at its actor through {what}");
         }
     }
+
+    /// <summary>
+    /// Each entrance cut scene run through from its start, with the camera coming over from the player at his start:
+    /// every fifth of a second the lines from the camera, where its rig has really brought it, to the actor's head
+    /// and both sides of his chest meet nothing drawn. A door that moves is taken where it is at that moment; the
+    /// hall door whose opening reveals the boss may hide him only while it swings open.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void Each_cut_scene_camera_sees_its_actor_all_through_the_scene(int stage)
+    {
+        var lost = new List<string>();
+        // The camera comes over from the player at his start, and from a far corner of the floor.
+        foreach (Vector3? from in new Vector3?[] { null, new Vector3(-13.5f, 0f, -13.5f) })
+        {
+            StageRunTests.RegisterGameContent();
+            SceneManager.LoadScene(ArenaStages.SceneName(stage));
+            RoundMgr mgr = EngineObject.FindObjectOfType<RoundMgr>()!;
+            mgr._rounds.Clear();
+            mgr.drama = null;
+            Runtime.Tick(0f);
+            CGBase[] scenes = EngineObject.FindObjectsOfType<CGBase>();
+            if (scenes.Length == 0) return;
+            if (from is { } place) mgr.Player!.transform.position = place;
+            var still = new Scenery(moving: false);
+            Camera cam = Camera.main!;
+            foreach (CGBase cg in scenes)
+            {
+                for (int i = 0; i < 60; i++) Runtime.Tick(Dt);   // the camera settles on the player
+                Figure figure = cg.GetComponentInChildren<Figure>()!;
+                Transform head = figure.transform.Find(FigureRig.Head)!, waist = figure.transform.Find(FigureRig.Spine)!;
+                cg.StartDrama();
+                int frame = 0;
+                while (cg.Status != Drama.DramaStatus.DONE && frame < 30 * 20)
+                {
+                    Runtime.Tick(Dt);
+                    if (++frame % 6 != 0) continue;
+                    // The door a scene opens to show its actor hides him only while it swings open.
+                    bool opening = cg is CGBossOrochi { _door: { } door, _doorClip: { } clip } && door[clip.name] is { } swing && swing.time < swing.length;
+                    var doors = opening ? null : new Scenery(moving: true);
+                    Vector3 eye = cam.transform.position;
+                    Vector3 headAt = head.position + 0.1f * figure.design.HeightScale * Vector3.up;
+                    Vector3 chest = Vector3.Lerp(waist.position, head.position, 0.6f);
+                    // Both sides of the chest too: a crack between two door leaves is no view.
+                    Vector3 side = 0.16f * figure.design.HeightScale * figure.transform.right;
+                    foreach ((string part, Vector3 at) in new[] { ("head", headAt), ("chest", chest), ("left of the chest", chest - side), ("right of the chest", chest + side) })
+                        if ((still.Blocks(eye, at) ?? doors?.Blocks(eye, at)) is { } what)
+                            lost.Add($"{cg.name} at {frame * Dt:0.0} s (player at {mgr.Player!.Position}): the {part} at {at} is behind {what} (camera at {eye})");
+                }
+                Assert.True(cg.Status == Drama.DramaStatus.DONE, $"{cg.name} never ends");
+            }
+        }
+        Assert.True(lost.Count == 0, $"{lost.Count} lost views in stage {stage}:\n" + string.Join("\n", lost.Take(15)));
+    }
+
+    private const float Dt = 1f / 30f;
 }

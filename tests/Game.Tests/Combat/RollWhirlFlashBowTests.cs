@@ -82,10 +82,9 @@ public class RollWhirlFlashBowTests : CombatTest
     }
 
     [Fact]
-    public void Flash_dashes_straight_through_a_wall_and_arrives_behind_the_target_facing_it()
+    public void Flash_dashes_straight_through_the_target_and_arrives_behind_it_facing_it()
     {
         Rig.Floor();
-        Rig.Box(new Vector3(0f, 1f, 3f), new Vector3(6f, 2f, 0.5f));
         Agent1 n = CombatRig.Fighter("ninja", Vector3.Zero, tune: bb => bb.flashTime = 0.3f);
         Agent1 t = CombatRig.Fighter("target", new Vector3(0f, 0f, 5f), group: 2, forward: Vector3.back);
         CombatRig.Stage(n, t);
@@ -104,6 +103,34 @@ public class RollWhirlFlashBowTests : CombatTest
         Assert.True(n.BlackBoard.FaceToBack(t)); // behind the target, facing its back
         Frames(1);
         Assert.Equal(["OnFlashBegin", "OnFlashEnd"], n.Effect().Calls);
+    }
+
+    /// <summary>A wall across the way, or a solid around the end point: the dash stops before it, in the same time,
+    /// and short of its target when the target stands against the solid.</summary>
+    [Theory]
+    [InlineData(3f, 0.5f, 6f, 2f, 1f)]     // a wall between the fighter and its end point
+    [InlineData(6f, 1.2f, 6f, 2f, 1f)]     // a prop standing on the end point
+    [InlineData(5.6f, 0.5f, 7f, 0f, 5f)]   // a prop right behind the target: the dash ends in front of it
+    public void Flash_stops_before_a_solid_in_its_way_in_the_same_time_and_faces_the_target(float wallZ, float thickness, float endZ, float targetX, float targetZ)
+    {
+        Rig.Floor();
+        Rig.Box(new Vector3(0f, 1f, wallZ), new Vector3(6f, 2f, thickness));
+        Agent1 n = CombatRig.Fighter("ninja", Vector3.Zero, tune: bb => bb.flashTime = 0.3f);
+        Agent1 t = CombatRig.Fighter("target", new Vector3(targetX, 0f, targetZ), group: 2);
+        CombatRig.Stage(n, t);
+        Frames(1);
+
+        AnimFSMEventFlash ev = Flash(n, t, new Vector3(0f, 0f, endZ));
+        Frames(1);
+        int more = FramesUntil(() => ev.IsFinished);
+        Assert.InRange(more, 17, 19);
+        float face = wallZ - thickness * 0.5f;
+        float last = face - 0.4f + SceneryClearance.Skin;
+        if (targetX != 0f) Assert.InRange(n.Position.Z, face - 0.4f - 0.1f - 1e-3f, last);
+        else Assert.InRange(n.Position.Z, targetZ - 0.8f - 0.1f - 1e-3f, targetZ - 0.8f + 1e-3f);   // two radii short of the target
+        Near(0f, n.Position.X, 1e-4f);
+        Vector3 toTarget = Vector3.Normalize(new Vector3(t.Position.X - n.Position.X, 0f, t.Position.Z - n.Position.Z));
+        Near(toTarget, n.Forward, 1e-3f);
     }
 
     [Fact]

@@ -156,11 +156,36 @@ public class MotionEffectNinja : MotionEffectBase
             log.transform.localScale = new Vector3(Inverse(s.X), Inverse(s.Y), Inverse(s.Z));
         }
         if (!attacker.IsAlive()) return;
-        if (agent.Decision.IsAlive())
-            agent.Transform.position = agent.Decision!.GetTargetWeakPos(attacker, attacker!.BlackBoard.weaponRange);
+        if (agent.Decision.IsAlive()) agent.Transform.position = Behind(agent, attacker!);
         Vector3 look = attacker!.Position;
         look.Y = agent.Position.Y;
         agent.Transform.LookAt(look);
+    }
+
+    /// <summary>Tries of a place behind the attacker before the ninja stays where it is.</summary>
+    public const int BehindTries = 3;
+    /// <summary>Part of the attacker's reach a place behind it must keep once drawn in clear of the scenery.</summary>
+    public const float BehindKept = 0.6f;
+
+    /// <summary>
+    /// Where the ninja reappears: a reachable place behind the attacker at its weapon's reach, drawn in toward the
+    /// attacker until the ninja's capsule stands clear of walls and props on the way from it (a place within a prop,
+    /// or past a wall the reachability test does not see, is never taken). A place that would end up much nearer
+    /// than the reach is tried again; after a few such tries the ninja stays where it stands.
+    /// </summary>
+    public static Vector3 Behind(Agent1 agent, Agent1 attacker)
+    {
+        Vector3 here = agent.Position;
+        float reach = attacker.BlackBoard.weaponRange;
+        for (int i = 0; i < BehindTries; i++)
+        {
+            Vector3 spot = agent.Decision!.GetTargetWeakPos(attacker, reach);
+            if (spot == here) return here;
+            Vector3 from = attacker.Position;
+            Vector3 clear = SceneryClearance.FarthestClear(agent, from, spot);
+            if (Vector3.Distance(from, clear) >= BehindKept * reach) return clear;
+        }
+        return here;
     }
 
     private static float Inverse(float v) => MathF.Abs(v) < 1e-6f ? 1f : 1f / v;

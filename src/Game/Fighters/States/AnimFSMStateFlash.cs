@@ -4,8 +4,10 @@ using Ombrel.AI.FSM;
 using Ombrel.Utilities;
 
 /// <summary>
-/// The flash: a dash in a straight line, through anything, to a given point in the fighter's flash time, with its
-/// gait's movement clip; on arrival the fighter faces its target. A flash time of 0 places it there at once.
+/// The flash: a dash in a straight line, through other fighters, to a given point in the fighter's flash time, with
+/// its gait's movement clip; on arrival the fighter faces its target. A flash time of 0 places it there at once.
+/// The dash writes the fighter's place itself, past its controller, so its way is cut short before the first wall,
+/// pillar or prop it would run into (the dash keeps its time): no dash ends in a solid or beyond a wall.
 /// </summary>
 public class AnimFSMStateFlash : AnimFSMState
 {
@@ -49,6 +51,11 @@ public class AnimFSMStateFlash : AnimFSMState
         _eventFlash.Take(flash);
         _target = flash.target;
         _finalPosition = flash.finalPosition;
+        if (_target.IsAlive() && !IsFinite(_finalPosition))
+        {
+            Debug.LogWarning($"AnimFSMStateFlash: {Agent.name} was sent a dash to {_finalPosition}; it stays where it is.");
+            _target = null;
+        }
         if (!_target.IsAlive())
         {
             Finish();
@@ -62,6 +69,9 @@ public class AnimFSMStateFlash : AnimFSMState
         dir.Y = 0f;
         // Straight above or below: no new facing for the dash.
         _finalRotation = LookRotationOr(dir, _startRotation);
+        Vector3 wanted = _finalPosition;
+        _finalPosition = SceneryClearance.FarthestClear(Agent, _startPosition, _finalPosition);
+        if (_finalPosition != wanted) _finalPosition = ShortOfTarget(_startPosition, _finalPosition, _target!);
         BlackBoard.motionType = GaitBySpeed();
         _elapseTime = 0f;
         _flashTime = BlackBoard.flashTime;
@@ -91,6 +101,29 @@ public class AnimFSMStateFlash : AnimFSMState
         Agent.Transform.position = Vector3.Lerp(_startPosition, _finalPosition, t);
         if (_elapseTime >= _flashTime) Arrive();
     }
+
+    /// <summary>
+    /// A dash cut short by a solid must not end inside its target: the end is drawn back along the way until the
+    /// two fighters' capsules no longer overlap (or to the start).
+    /// </summary>
+    private Vector3 ShortOfTarget(Vector3 start, Vector3 end, Agent1 target)
+    {
+        float room = Radius(target) + Radius(Agent);
+        Vector3 back = start - end;
+        float len = back.Length();
+        if (len < 1e-6f) return end;
+        back /= len;
+        for (float d = 0f; d < len; d += SceneryClearance.Step)
+        {
+            Vector3 p = end + back * d;
+            Vector3 gap = p - target.Position;
+            gap.Y = 0f;
+            if (gap.Length() >= room) return p;
+        }
+        return start;
+    }
+
+    private static float Radius(Agent1 a) => a.CharacterController.IsAlive() ? a.CharacterController!.radius : 0.38f;
 
     /// <summary>Placed exactly at the end point, facing the target; state and event finished.</summary>
     private void Arrive()
