@@ -23,6 +23,7 @@ namespace App;
 ///                         the stage to its end and back to stage selection; with --screenshot FILE each screen's
 ///                         picture goes to FILE-splash.png ... FILE-back.png, and the run ends after the last
 ///   --check-image FILE    only check a PNG: exit 1 when it cannot be read or is a single colour
+///   --startup-times       print how long each step up to the first finished frame took, with its JIT time
 /// Every way out quits the game the same way (Application.Quit, which saves what is to be saved): the window's
 /// close button, the end of a --frames run, and SIGTERM or SIGINT (Ctrl+C), which end the run after the current
 /// frame with exit code 143 or 130. At exit it prints one line with the frame count and the number of errors logged.
@@ -37,6 +38,9 @@ public static class Program
 
     /// <summary>The termination signal received (0: none); set on the signal's thread, read by the frame loop.</summary>
     private static volatile int _signal;
+
+    /// <summary>The start-up's phase clock, with --startup-times (null otherwise).</summary>
+    private static StartupClock? _clock;
 
     private sealed class Options
     {
@@ -67,6 +71,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Made before anything else runs, so that its first phase ends where the program's own work begins.
+        _clock = Array.IndexOf(args, "--startup-times") >= 0 ? new StartupClock() : null;
         NamePlatform();
         if (!TryParse(args, out Options opts, out string? error))
         {
@@ -89,6 +95,7 @@ public static class Program
         try
         {
             ContentCatalog.RegisterAll();
+            _clock?.Mark("catalogue");
             string scene = opts.Scene ?? ContentCatalog.StartScene;
             if (!SceneManager.IsRegistered(scene))
             {
@@ -103,6 +110,7 @@ public static class Program
                     Console.Error.WriteLine($"--player-at: the scene \"{scene}\" has no player start to move.");
                 if (opts.Autoplay) StartAutoplay();
                 if (opts.Tour) StartTour(opts.Screenshot);
+                _clock?.Mark("scene");
             }
             frames = opts.Headless ? RunHeadless(opts, Start) : RunWindowed(opts, Start);
         }
@@ -118,6 +126,7 @@ public static class Program
         }
         if (exitCode == 0 && _signal != 0) exitCode = 128 + _signal;
         string rate = FramesPerSecond > 0 ? FormattableString.Invariant($", fps: {FramesPerSecond:0.0}") : "";
+        if (_clock is not null) Console.WriteLine(_clock.Report());
         Console.WriteLine($"frames: {frames}, errors: {Debug.ErrorCount}{rate}");
         return exitCode;
     }
@@ -182,6 +191,7 @@ public static class Program
         {
             Runtime.Tick(HeadlessStep);
             frames++;
+            if (frames == 1) _clock?.Mark("first frame");
         }
         if (opts.Screenshot is not null) ScreenCapture.CaptureScreenshot(opts.Screenshot);
         return frames;
@@ -191,14 +201,28 @@ public static class Program
     {
         using var window = new RaylibWindow(ProductName);
         if (!window.IsOpen) return 0;
+        _clock?.Mark("window");
         using var renderer = new RaylibRenderer();
         GraphicsBackend.Current = renderer;
         Engine.Raylib.UI.UIRenderer.Install(renderer);
         if (!opts.Autoplay && !opts.Tour) Engine.Input.Input.Source = new RaylibInput();
         Engine.Raylib.Audio.RaylibAudio.TryInstall();
         GuiRenderer.Install();
+        _clock?.Mark("renderer");
         start();
         Action draw = renderer.DrawFrame;
+        if (_clock is not null)
+        {
+            // The first frame's update is timed apart from its drawing.
+            Action drawFrame = draw;
+            bool drawn = false;
+            draw = () =>
+            {
+                if (!drawn) _clock.Mark("first update");
+                drawn = true;
+                drawFrame();
+            };
+        }
 
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -213,6 +237,7 @@ public static class Program
                 window.UpdateScreenSize();
                 Runtime.Tick(dt, draw);
                 frames++;
+                if (frames == 1) _clock?.Mark("first draw");
                 double now = clock.Elapsed.TotalSeconds;
                 dt = (float)Math.Clamp(now - last, 0.0, 0.25);
                 last = now;
@@ -275,6 +300,7 @@ public static class Program
                 case "--headless": opts.Headless = true; break;
                 case "--autoplay": opts.Autoplay = true; break;
                 case "--tour": opts.Tour = true; break;
+                case "--startup-times": break; // read before the arguments are parsed
                 case "--scene": opts.Scene = Next(); if (opts.Scene is null) { error = "--scene needs a name"; return false; } break;
                 case "--screenshot": opts.Screenshot = Next(); if (opts.Screenshot is null) { error = "--screenshot needs a file"; return false; } break;
                 case "--data-dir":

@@ -3,7 +3,7 @@ using Engine.Rendering;
 
 namespace Content;
 
-/// <summary>Small grey-scale textures made at start-up; materials tint them with their colours.</summary>
+/// <summary>Small grey-scale textures, painted when first drawn; materials tint them with their colours.</summary>
 public static class ContentTextures
 {
     private static Texture2D? _stone, _wood, _plaster;
@@ -37,19 +37,22 @@ public static class ContentTextures
 
     private static Texture2D Make(string name, int size, Func<float, float, float> value)
     {
-        var t = new Texture2D(size, size) { name = name, wrapMode = TextureWrapMode.Repeat, filterMode = FilterMode.Bilinear };
-        var px = new Color32[size * size];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                // Tiling noise: blend the field with its wrapped copies.
-                float u = (float)x / size, v = (float)y / size;
-                float a = value(u, v), b = value(u - 1f, v), c = value(u, v - 1f), d = value(u - 1f, v - 1f);
-                float s = Lerp(Lerp(a, b, u), Lerp(c, d, u), v);
-                byte g = (byte)Math.Clamp((int)(s * 255f), 0, 255);
-                px[y * size + x] = new Color32(g, g, g, 255);
-            }
-        t.SetPixels32(px);
+        // Painted when first drawn or read.
+        var t = new Texture2D(size, size, () =>
+        {
+            var px = new Color32[size * size];
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    // Tiling noise: blend the field with its wrapped copies.
+                    float u = (float)x / size, v = (float)y / size;
+                    float a = value(u, v), b = value(u - 1f, v), c = value(u, v - 1f), d = value(u - 1f, v - 1f);
+                    float s = Lerp(Lerp(a, b, u), Lerp(c, d, u), v);
+                    byte g = (byte)Math.Clamp((int)(s * 255f), 0, 255);
+                    px[y * size + x] = new Color32(g, g, g, 255);
+                }
+            return px;
+        }) { name = name, wrapMode = TextureWrapMode.Repeat, filterMode = FilterMode.Bilinear };
         t.Apply();
         return t;
     }

@@ -2,7 +2,8 @@ using TestSupport;
 
 namespace App.Tests;
 
-/// <summary>Flags the program refuses with its usage message and exit code 2, before it opens anything.</summary>
+/// <summary>Flags the program refuses with its usage message and exit code 2, before it opens anything, and the
+/// start-up times it prints when asked.</summary>
 public class CommandLineTests : EngineTestBase
 {
     [Theory]
@@ -39,5 +40,21 @@ public class CommandLineTests : EngineTestBase
         finally { Console.SetError(before); }
         Assert.Equal(2, code);
         Assert.Contains("is a file, not a directory", error.ToString());
+    }
+
+    [Fact]
+    public void Start_up_times_are_printed_phase_by_phase_before_the_closing_line()
+    {
+        var output = new StringWriter();
+        TextWriter before = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try { code = Program.Main(["--headless", "--frames", "1", "--startup-times", "--data-dir", Path.Combine(DataDir, "times")]); }
+        finally { Console.SetOut(before); }
+        Assert.Equal(0, code);
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string times = Assert.Single(lines, l => l.StartsWith("start-up:", StringComparison.Ordinal));
+        Assert.Matches(@"^start-up: runtime \d+ ms \(JIT \d+\), catalogue \d+ ms \(JIT \d+\), scene \d+ ms \(JIT \d+\), first frame \d+ ms \(JIT \d+\), to the first frame \d+ ms, JIT \d+ ms over \d+ methods$", times);
+        Assert.StartsWith("frames: 1, errors: 0", lines[^1]);
     }
 }

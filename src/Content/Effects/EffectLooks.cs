@@ -5,8 +5,8 @@ using Engine.Rendering;
 namespace Content.Effects;
 
 /// <summary>
-/// The looks of the fight's effects, made once at start-up: soft particle dots, blood splats and ground cracks
-/// drawn into small textures, and the materials over them.
+/// The looks of the fight's effects, made once: soft particle dots, blood splats and ground cracks drawn into small
+/// textures (painted when first shown), and the materials over them.
 /// </summary>
 public static class EffectLooks
 {
@@ -118,20 +118,23 @@ public static class EffectLooks
     /// <summary>A square texture painted by <paramref name="paint"/> over coordinates from −1 to 1, clamped at its edges.</summary>
     private static Texture2D Paint(string name, int size, int variant, Func<float, float, float, Color> paint)
     {
-        var t = new Texture2D(size, size) { name = name, wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
-        var px = new Color32[size * size];
-        float seed = 1.7f + variant * 4.3f;
-        for (int j = 0; j < size; j++)
-            for (int i = 0; i < size; i++)
-            {
-                float x = (i + 0.5f) / size * 2f - 1f, y = (j + 0.5f) / size * 2f - 1f;
-                Color c = paint(x, y, seed);
-                // Nothing may touch the border: the decal's square must never show.
-                float border = MathF.Min(1f, (1f - MathF.Max(MathF.Abs(x), MathF.Abs(y))) * 12f);
-                c.a *= MathF.Max(0f, border);
-                px[j * size + i] = new Color32((byte)(c.r * 255f), (byte)(c.g * 255f), (byte)(c.b * 255f), (byte)Math.Clamp(c.a * 255f, 0f, 255f));
-            }
-        t.SetPixels32(px);
+        // Painted when first shown: a decal that never lands costs nothing.
+        var t = new Texture2D(size, size, () =>
+        {
+            var px = new Color32[size * size];
+            float seed = 1.7f + variant * 4.3f;
+            for (int j = 0; j < size; j++)
+                for (int i = 0; i < size; i++)
+                {
+                    float x = (i + 0.5f) / size * 2f - 1f, y = (j + 0.5f) / size * 2f - 1f;
+                    Color c = paint(x, y, seed);
+                    // Nothing may touch the border: the decal's square must never show.
+                    float border = MathF.Min(1f, (1f - MathF.Max(MathF.Abs(x), MathF.Abs(y))) * 12f);
+                    c.a *= MathF.Max(0f, border);
+                    px[j * size + i] = new Color32((byte)(c.r * 255f), (byte)(c.g * 255f), (byte)(c.b * 255f), (byte)Math.Clamp(c.a * 255f, 0f, 255f));
+                }
+            return px;
+        }) { name = name, wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
         t.Apply();
         return t;
     }

@@ -81,6 +81,7 @@ public static class FightersSoundTables
     public static List<SoundData> Table(AgentType kind)
     {
         Register();
+        SoundLibrary.Prepare(TypesOf(kind).SelectMany(type => ClipNames(kind, type)));
         var rows = new List<SoundData>();
         foreach (AgentSoundType type in TypesOf(kind))
         {

@@ -29,6 +29,9 @@ public static class SoundLibrary
 
     private static readonly Dictionary<string, AudioClip> Built = new(StringComparer.OrdinalIgnoreCase);
 
+    // Samples being made on worker threads for sounds about to be built, with the recipe they follow.
+    private static readonly Dictionary<string, (SoundRecipe recipe, Task<float[]> samples)> Preparing = new(StringComparer.OrdinalIgnoreCase);
+
     /// <summary>Every sound name, in the order added.</summary>
     public static IEnumerable<string> Names => Recipes.Keys;
 
@@ -56,6 +59,28 @@ public static class SoundLibrary
         return clip;
     }
 
+    /// <summary>
+    /// Starts making the samples of the named sounds not built yet on worker threads, so that a set of sounds built
+    /// one after the other (a fighter's table) takes about as long as its longest sound. <see cref="Get"/> and
+    /// <see cref="Build"/> take the samples when they come to the sound, the same as they would have made them.
+    /// Unknown names are left to those to report.
+    /// </summary>
+    public static void Prepare(IEnumerable<string> names)
+    {
+        foreach (string name in names)
+        {
+            if (name is null || !Recipes.TryGetValue(name, out SoundRecipe? recipe)) continue;
+            if (Built.TryGetValue(name, out AudioClip? clip) && clip.IsAlive()) continue;
+            if (Preparing.TryGetValue(name, out var started) && started.recipe == recipe) continue;
+            string seed = name.ToLowerInvariant();
+            Preparing[name] = (recipe, Task.Run(() =>
+            {
+                SynthRandom rng = SynthRandom.FromName(seed);
+                return recipe(ref rng);
+            }));
+        }
+    }
+
     /// <summary>A freshly built clip of a sound (not kept); null (with a warning) for an unknown name.</summary>
     public static AudioClip? Build(string name)
     {
@@ -66,7 +91,11 @@ public static class SoundLibrary
         }
         SynthRandom rng = SynthRandom.FromName(name.ToLowerInvariant());
         float[] samples;
-        try { samples = recipe(ref rng); }
+        try
+        {
+            // Samples made ahead for this recipe are taken once; a recipe replaced since is made anew.
+            samples = Preparing.Remove(name, out var ahead) && ahead.recipe == recipe ? ahead.samples.GetAwaiter().GetResult() : recipe(ref rng);
+        }
         catch (Exception e)
         {
             Debug.LogException(e);

@@ -54,8 +54,9 @@ public static class UIArt
 
     // ---- painting once --------------------------------------------------------------------------------
 
-    /// <summary>A painted sprite's pixels, kept for the run so that a set is painted once however often it is loaded.</summary>
-    private sealed record PaintedSprite(string Name, int Width, int Height, Color32[] Pixels, Vector4 Border);
+    /// <summary>A painted sprite's texture, kept for the run so that a set is painted once however often it is loaded
+    /// (and only when one of its copies is first shown).</summary>
+    private sealed record PaintedSprite(string Name, int Width, int Height, Texture2D Source, Vector4 Border);
 
     private static readonly Dictionary<string, List<PaintedSprite?>> PaintedSets = new();
 
@@ -68,14 +69,13 @@ public static class UIArt
         if (PaintedSets.TryGetValue(key, out List<PaintedSprite?>? kept))
             return wrap(kept.Select(k => k is null ? null : Remake(k)).ToList());
         List<Sprite?> sprites = paint();
-        PaintedSets[key] = sprites.Select(sp => sp?.texture is { } t ? new PaintedSprite(sp.name, t.width, t.height, t.GetPixels32(), sp.border) : null).ToList();
+        PaintedSets[key] = sprites.Select(sp => sp?.texture is { } t ? new PaintedSprite(sp.name, t.width, t.height, t, sp.border) : null).ToList();
         return wrap(sprites);
     }
 
     private static Sprite Remake(PaintedSprite k)
     {
-        var tex = new Texture2D(k.Width, k.Height) { name = k.Name, wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
-        tex.SetPixels32(k.Pixels);
+        var tex = new Texture2D(k.Width, k.Height, k.Source.GetPixels32) { name = k.Name, wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
         tex.Apply();
         Sprite s = Sprite.Create(tex, new Rect(0, 0, k.Width, k.Height), new Vector2(0.5f), 100f, k.Border);
         s.name = k.Name;

@@ -28,11 +28,14 @@ public abstract class Texture : EngineObject, IDestroyable
 
 /// <summary>
 /// A texture made from pixels. Pixels are kept on the CPU side, rows from the bottom up (pixel (0, 0) is the
-/// bottom-left corner); <see cref="Apply"/> makes the drawing backend upload them.
+/// bottom-left corner); <see cref="Apply"/> makes the drawing backend upload them. A texture may be given a painter
+/// instead of its pixels: it paints them when they are first read or written (the backend's upload included), so
+/// a picture nobody shows costs nothing.
 /// </summary>
 public sealed class Texture2D : Texture
 {
     private Color32[] _pixels;
+    private Func<Color32[]?>? _painter;
 
     public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, false) { }
 
@@ -52,21 +55,66 @@ public sealed class Texture2D : Texture
         Touch();
     }
 
+    /// <summary>A texture whose <paramref name="width"/> × <paramref name="height"/> pixels (rows bottom-up)
+    /// <paramref name="painter"/> gives when they are first needed. A painter that fails or gives the wrong number
+    /// of pixels is logged, and the texture stays clear.</summary>
+    public Texture2D(int width, int height, Func<Color32[]?> painter) : this(width, height, TextureFormat.RGBA32, false)
+    {
+        _pixels = [];
+        _painter = painter;
+    }
+
+    /// <summary>False while the pixels are still to be painted.</summary>
+    public bool isPainted => _painter is null;
+
+    /// <summary>The pixels, painted first if they are still to be.</summary>
+    private Color32[] Pixels
+    {
+        get
+        {
+            if (_painter is not null) Paint();
+            return _pixels;
+        }
+    }
+
+    private void Paint()
+    {
+        Func<Color32[]?> painter = _painter!;
+        _painter = null;
+        Color32[]? painted;
+        try { painted = painter(); }
+        catch (Exception e)
+        {
+            Debug.LogError($"Texture2D {name}: its painter failed ({e.GetType().Name}: {e.Message}); it stays clear.");
+            _pixels = new Color32[width * height];
+            return;
+        }
+        if (painted is not null && painted.Length == width * height)
+        {
+            _pixels = painted;
+            return;
+        }
+        Debug.LogError(painted is null
+            ? $"Texture2D {name}: its painter gave no pixels; it stays clear."
+            : $"Texture2D {name}: its painter gave {painted.Length} pixels, not {width * height}; it stays clear.");
+        _pixels = new Color32[width * height];
+    }
+
     public TextureFormat format { get; private set; }
     public int mipmapCount { get; }
     public bool isReadable => true;
 
     /// <summary>The raw pixels for the drawing backend (rows bottom-up).</summary>
-    public ReadOnlySpan<Color32> pixelSpan => _pixels;
+    public ReadOnlySpan<Color32> pixelSpan => Pixels;
 
     // ---- pixels -----------------------------------------------------------------------------
 
-    public Color GetPixel(int x, int y) => _pixels[Wrap(y, height) * width + Wrap(x, width)];
+    public Color GetPixel(int x, int y) => Pixels[Wrap(y, height) * width + Wrap(x, width)];
 
     public void SetPixel(int x, int y, Color color)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
-        _pixels[y * width + x] = color;
+        Pixels[y * width + x] = color;
     }
 
     /// <summary>Bilinear sample at texture coordinates (0..1 across, 0..1 up).</summary>
@@ -99,11 +147,11 @@ public sealed class Texture2D : Texture
         var result = new Color[blockWidth * blockHeight];
         for (int j = 0; j < blockHeight; j++)
             for (int i = 0; i < blockWidth; i++)
-                result[j * blockWidth + i] = _pixels[(y + j) * width + x + i];
+                result[j * blockWidth + i] = Pixels[(y + j) * width + x + i];
         return result;
     }
 
-    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+    public Color32[] GetPixels32() => (Color32[])Pixels.Clone();
 
     public void SetPixels(Color[] colors) => SetPixels(0, 0, width, height, colors);
 
@@ -112,7 +160,7 @@ public sealed class Texture2D : Texture
         if (!FitsBlock(x, y, blockWidth, blockHeight, colors?.Length ?? 0, "SetPixels") || colors is null) return;
         for (int j = 0; j < blockHeight; j++)
             for (int i = 0; i < blockWidth; i++)
-                _pixels[(y + j) * width + x + i] = colors[j * blockWidth + i];
+                Pixels[(y + j) * width + x + i] = colors[j * blockWidth + i];
     }
 
     public void SetPixels32(Color32[] colors) => SetPixels32(0, 0, width, height, colors);
@@ -121,14 +169,14 @@ public sealed class Texture2D : Texture
     {
         if (!FitsBlock(x, y, blockWidth, blockHeight, colors?.Length ?? 0, "SetPixels32") || colors is null) return;
         for (int j = 0; j < blockHeight; j++)
-            Array.Copy(colors, j * blockWidth, _pixels, (y + j) * width + x, blockWidth);
+            Array.Copy(colors, j * blockWidth, Pixels, (y + j) * width + x, blockWidth);
     }
 
     /// <summary>Fills the whole texture with one colour.</summary>
     public void Fill(Color color)
     {
         Color32 c = color;
-        Array.Fill(_pixels, c);
+        Array.Fill(Pixels, c);
     }
 
     /// <summary>True when the block lies inside the texture and <paramref name="given"/> colours fill it (else a logged error).</summary>
@@ -160,6 +208,7 @@ public sealed class Texture2D : Texture
         }
         width = newWidth;
         height = newHeight;
+        _painter = null;
         _pixels = new Color32[newWidth * newHeight];
         Touch();
         return true;
@@ -182,7 +231,7 @@ public sealed class Texture2D : Texture
                 for (int i = 0; i < sw; i++)
                 {
                     int dx = destX + i, dy = destY + j;
-                    if ((uint)dx < (uint)width && (uint)dy < (uint)height) _pixels[dy * width + dx] = clear;
+                    if ((uint)dx < (uint)width && (uint)dy < (uint)height) Pixels[dy * width + dx] = clear;
                 }
             return;
         }
@@ -194,7 +243,7 @@ public sealed class Texture2D : Texture
             {
                 int fx = sx + i, dx = destX + i;
                 if ((uint)fx >= (uint)fw || (uint)dx >= (uint)width) continue;
-                _pixels[dy * width + dx] = frame[fy * fw + fx];
+                Pixels[dy * width + dx] = frame[fy * fw + fx];
             }
         }
     }
@@ -202,7 +251,7 @@ public sealed class Texture2D : Texture
     // ---- files ------------------------------------------------------------------------------
 
     /// <summary>The pixels as a PNG file (8-bit RGBA).</summary>
-    public byte[] EncodeToPNG() => Png.Encode(_pixels, width, height);
+    public byte[] EncodeToPNG() => Png.Encode(Pixels, width, height);
 
     /// <summary>Replaces size and pixels from PNG bytes; false (with a logged error) when they are not a PNG we can read.</summary>
     public bool LoadImage(byte[] data)
@@ -214,6 +263,7 @@ public sealed class Texture2D : Texture
         }
         width = w;
         height = h;
+        _painter = null;
         _pixels = pixels;
         Touch();
         return true;

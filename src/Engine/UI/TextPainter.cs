@@ -12,9 +12,11 @@ namespace Engine.UI;
 public static class TextPainter
 {
     /// <summary>The width in pixels of one line of <paramref name="text"/> at <paramref name="pixelSize"/> (the em height).</summary>
-    public static float Measure(string text, float pixelSize, Font? font = null)
+    public static float Measure(string text, float pixelSize, Font? font = null) => Measure(text, pixelSize, (font ?? Font.defaultFont).source);
+
+    /// <summary>The width in pixels of one line of <paramref name="text"/> in the glyphs of <paramref name="src"/>.</summary>
+    public static float Measure(string text, float pixelSize, IFontSource src)
     {
-        IFontSource src = (font ?? Font.defaultFont).source;
         float scale = pixelSize / src.baseSize, w = 0f;
         foreach (Rune r in text.EnumerateRunes())
             if (src.TryGetGlyph(r.Value, out FontGlyph g)) w += g.advance * scale;
@@ -26,19 +28,23 @@ public static class TextPainter
     /// picture) with its baseline at <paramref name="baselineY"/> and its left edge at <paramref name="x"/>, centred on
     /// <paramref name="x"/> instead when <paramref name="centred"/>. Returns false when the font has no glyph pictures.
     /// </summary>
-    public static bool Draw(Color32[] pixels, int width, int height, string text, float x, float baselineY, float pixelSize, Color color, bool centred = false, Font? font = null)
+    public static bool Draw(Color32[] pixels, int width, int height, string text, float x, float baselineY, float pixelSize, Color color, bool centred = false, Font? font = null) =>
+        Draw(pixels, width, height, text, x, baselineY, pixelSize, color, centred, (font ?? Font.defaultFont).source);
+
+    /// <summary>As the other overload, with the glyphs of <paramref name="src"/> (a source kept from earlier, say).</summary>
+    public static bool Draw(Color32[] pixels, int width, int height, string text, float x, float baselineY, float pixelSize, Color color, bool centred, IFontSource src)
     {
-        IFontSource src = (font ?? Font.defaultFont).source;
-        if (src.texture is not Texture2D atlas || pixels is null || pixels.Length < width * height) return false;
-        Color32[] glyphs = atlas.GetPixels32();
-        int aw = atlas.width, ah = atlas.height;
+        if (src.texture is not Texture2D || pixels is null || pixels.Length < width * height) return false;
         float scale = pixelSize / src.baseSize;
-        float pen = centred ? x - Measure(text, pixelSize, font) / 2f : x;
+        float pen = centred ? x - Measure(text, pixelSize, src) / 2f : x;
         foreach (Rune r in text.EnumerateRunes())
         {
             if (!src.TryGetGlyph(r.Value, out FontGlyph g)) continue;
-            if (g.width > 0 && g.height > 0)
+            // The atlas is read after the glyph is fetched: a glyph drawn now may have grown or replaced it.
+            if (g.width > 0 && g.height > 0 && src.texture is Texture2D atlas)
             {
+                ReadOnlySpan<Color32> glyphs = atlas.pixelSpan;
+                int aw = atlas.width, ah = atlas.height;
                 float left = pen + g.bearingX * scale, top = baselineY + g.top * scale;
                 float gw = g.width * scale, gh = g.height * scale;
                 float u0 = g.uv.x * aw, v0 = g.uv.y * ah, uw = g.uv.width * aw, vh = g.uv.height * ah;
@@ -67,12 +73,15 @@ public static class TextPainter
     }
 
     // Bilinear alpha of the glyph atlas at a point in its pixels.
-    private static float Sample(Color32[] px, int w, int h, float x, float y)
+    private static float Sample(ReadOnlySpan<Color32> px, int w, int h, float x, float y)
     {
         x -= 0.5f; y -= 0.5f;
         int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
         float fx = x - ix, fy = y - iy;
-        float A(int cx, int cy) => cx < 0 || cy < 0 || cx >= w || cy >= h ? 0f : px[cy * w + cx].a / 255f;
-        return (A(ix, iy) * (1 - fx) + A(ix + 1, iy) * fx) * (1 - fy) + (A(ix, iy + 1) * (1 - fx) + A(ix + 1, iy + 1) * fx) * fy;
+        return (Alpha(px, w, h, ix, iy) * (1 - fx) + Alpha(px, w, h, ix + 1, iy) * fx) * (1 - fy)
+            + (Alpha(px, w, h, ix, iy + 1) * (1 - fx) + Alpha(px, w, h, ix + 1, iy + 1) * fx) * fy;
     }
+
+    private static float Alpha(ReadOnlySpan<Color32> px, int w, int h, int x, int y) =>
+        x < 0 || y < 0 || x >= w || y >= h ? 0f : px[y * w + x].a / 255f;
 }

@@ -67,6 +67,24 @@ public class SynthTests
         Assert.Null(SoundLibrary.Get("broken"));
     }
 
+    [Fact]
+    public void Sounds_made_ahead_on_worker_threads_are_the_sounds_built_in_place()
+    {
+        string[] names = ["sword_swing", "hit_flesh", "hit_steel", "block", "footstep", "ui_click"];
+        float[][] inPlace = names.Select(n => SoundLibrary.Build(n)!.Data.ToArray()).ToArray();
+        SoundLibrary.Prepare([.. names, "no_such_sound"]);
+        for (int i = 0; i < names.Length; i++) Assert.Equal(inPlace[i], SoundLibrary.Build(names[i])!.Data.ToArray());
+
+        // A recipe replaced after its samples were started is made anew; a failing one fails when it is built.
+        SoundLibrary.Add("ahead_beep", (ref SynthRandom r) => Sine(500f, 0.1f));
+        SoundLibrary.Prepare(["ahead_beep"]);
+        SoundLibrary.Add("ahead_beep", (ref SynthRandom r) => Sine(500f, 0.2f));
+        Assert.Equal(0.2f, SoundLibrary.Get("ahead_beep")!.length, 3);
+        SoundLibrary.Add("ahead_broken", (ref SynthRandom r) => throw new InvalidOperationException("bad recipe"));
+        SoundLibrary.Prepare(["ahead_broken"]);
+        Assert.Null(SoundLibrary.Get("ahead_broken"));
+    }
+
     /// <summary>RMS of a sine after filtering, as a share of the sine's own.</summary>
     [Theory]
     [InlineData("low", 100f, 1000f, 0.9f, 1.1f)]

@@ -106,6 +106,63 @@ public class TextureTests : EngineTest
         Assert.True(t.version > v);
     }
 
+    /// <summary>The ways a texture's pixels are read or written; each must see the painted pixels.</summary>
+    public static TheoryData<string> Accesses => new() { "GetPixel", "GetPixels", "GetPixels32", "pixelSpan", "EncodeToPNG", "SetPixel", "SetPixels32 block" };
+
+    [Theory]
+    [MemberData(nameof(Accesses))]
+    public void A_painted_texture_paints_once_when_its_pixels_are_first_used(string access)
+    {
+        int painted = 0;
+        var t = new Texture2D(3, 2, () =>
+        {
+            painted++;
+            Color32[] px = Sample().GetPixels32();
+            return px;
+        });
+        Assert.False(t.isPainted);
+        Assert.Equal((3, 2), (t.width, t.height));
+        Assert.Equal(0, painted);
+
+        switch (access)
+        {
+            case "GetPixel": Assert.Equal(Color.green, t.GetPixel(2, 0)); break;
+            case "GetPixels": Assert.Equal(Color.blue, t.GetPixels()[3]); break;
+            case "GetPixels32": Assert.Equal(Sample().GetPixels32(), t.GetPixels32()); break;
+            case "pixelSpan": Assert.Equal((Color32)Color.red, t.pixelSpan[0]); break;
+            case "EncodeToPNG": Assert.Equal(Sample().EncodeToPNG(), t.EncodeToPNG()); break;
+            // A write lands on the painted pixels: the rest of the picture is still there.
+            case "SetPixel": t.SetPixel(1, 0, Color.white); break;
+            case "SetPixels32 block": t.SetPixels32(1, 0, 1, 1, [Color.white]); break;
+        }
+        Assert.True(t.isPainted);
+        Assert.Equal(Color.green, t.GetPixel(2, 0));
+        Assert.Equal(Color.blue, t.GetPixel(0, 1));
+        if (access.StartsWith("Set", StringComparison.Ordinal)) Assert.Equal(Color.white, t.GetPixel(1, 0));
+        t.GetPixels32();
+        Assert.Equal(1, painted);
+    }
+
+    [Fact]
+    public void A_painter_that_fails_or_gives_the_wrong_size_leaves_a_clear_texture_with_an_error()
+    {
+        ExpectErrors();
+        var throws = new Texture2D(2, 2, () => throw new InvalidOperationException("no paint"));
+        var small = new Texture2D(2, 2, () => new Color32[3]);
+        var none = new Texture2D(2, 2, () => null);
+        foreach (Texture2D t in new[] { throws, small, none })
+        {
+            Assert.Equal(4, t.GetPixels32().Length);
+            Assert.All(t.GetPixels32(), p => Assert.Equal(default, p));
+        }
+        Assert.Equal(3, Debug.ErrorCount);
+        // A texture resized or loaded before it was painted keeps the new pixels, and its painter never runs.
+        var replaced = new Texture2D(2, 2, () => throw new InvalidOperationException("must not run"));
+        Assert.True(replaced.LoadImage(Sample().EncodeToPNG()));
+        Assert.Equal(Sample().GetPixels32(), replaced.GetPixels32());
+        Assert.Equal(3, Debug.ErrorCount);
+    }
+
     [Fact]
     public void Headless_screenshots_are_the_clear_colour_and_log_nothing()
     {

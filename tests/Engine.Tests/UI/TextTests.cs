@@ -207,3 +207,65 @@ public class FontServiceTests : UITest
         finally { File.Delete(file); }
     }
 }
+
+public class TextPainterTests : UITest
+{
+    /// <summary>
+    /// A font that rasterizes a glyph only when it is first asked for, the way a font file's source does: the first
+    /// glyph goes into the atlas it has, the second makes it grow into a new, larger atlas.
+    /// </summary>
+    private sealed class OnDemandSource : IFontSource
+    {
+        private Texture2D _atlas = new(8, 8);
+        private readonly Dictionary<int, FontGlyph> _glyphs = new();
+        public int baseSize => 8;
+        public float ascent => 8;
+        public float descent => 0;
+        public float lineHeight => 8;
+        public Texture? texture => _atlas;
+        public int version { get; private set; }
+
+        public bool TryGetGlyph(int codepoint, out FontGlyph glyph)
+        {
+            if (!_glyphs.TryGetValue(codepoint, out glyph))
+            {
+                int slot = _glyphs.Count;
+                if (slot > 0)
+                {
+                    var bigger = new Texture2D(8 * (slot + 1), 8);
+                    bigger.SetPixels32(0, 0, _atlas.width, 8, _atlas.GetPixels32());
+                    _atlas = bigger;
+                    version++;
+                    // Boxes handed out before are in texture coordinates of the old atlas: they are remade.
+                    foreach (int c in _glyphs.Keys.ToArray())
+                    {
+                        FontGlyph g = _glyphs[c];
+                        g.uv = new Rect(g.uv.x * slot / (slot + 1f), 0f, 1f / (slot + 1), 1f);
+                        _glyphs[c] = g;
+                    }
+                }
+                for (int y = 0; y < 8; y++)
+                    for (int x = 0; x < 8; x++)
+                        _atlas.SetPixel(slot * 8 + x, y, Color.white);
+                glyph = new FontGlyph { advance = 8, width = 8, height = 8, top = 8, uv = new Rect((float)slot / (slot + 1), 0f, 1f / (slot + 1), 1f) };
+                _glyphs[codepoint] = glyph;
+            }
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData("A")]
+    [InlineData("AB")]
+    [InlineData("ABC")]
+    public void Glyphs_rasterized_while_a_text_is_written_are_written_too(string text)
+    {
+        var src = new OnDemandSource();
+        int width = 8 * text.Length;
+        var px = new Color32[width * 8];
+        Assert.True(TextPainter.Draw(px, width, 8, text, 0f, 0f, 8f, Color.red, false, src));
+        // Every letter's box is covered: the middle of each is opaque red.
+        for (int i = 0; i < text.Length; i++)
+            Assert.Equal(new Color32(255, 0, 0, 255), px[4 * width + i * 8 + 4]);
+    }
+}
