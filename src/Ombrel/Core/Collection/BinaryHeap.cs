@@ -316,6 +316,7 @@ public abstract class BinaryHeap<T> where T : notnull
 
     // The sifts of a smallest-key heap: the same steps as the general ones, on the keys kept beside the
     // members, without bounds checks (every slot they read lies within 1..count).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool SiftUpByKey(int i)
     {
         ref Entry values = ref MemoryMarshal.GetArrayDataReference(_values);
