@@ -150,7 +150,7 @@ public abstract class AStar<T> where T : class, AStarNode<T>
     }
 
     /// <summary>A node reached for the first time, from <paramref name="cur"/>.</summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Open(T node, T cur)
     {
         node.Status = AStarNodeStatus.OPENED;

@@ -234,8 +234,7 @@ public abstract class BinaryHeap<T> where T : notnull
         }
         values[last] = default;
         _count--;
-        // A self-slotted element keeps its stale handle: the handle table no longer leads to it.
-        if (!_selfSlotted) _checkRepeat!.Remove(leaving);
+        ForgetHandle(leaving);
         if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = handle;
         Adjust(i);
