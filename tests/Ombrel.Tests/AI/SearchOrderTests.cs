@@ -238,7 +238,7 @@ public class SearchOrderTests
         }
     }
 
-    /// <summary>The search step by step as specified, over the reference heap, reading F on every comparison.</summary>
+    /// <summary>The search step by step in its plain form, over the reference heap, reading F on every comparison.</summary>
     private static (AStarResultCode, List<int> path, List<int> peeked) ReferenceSearch(Graph graph, int start, int finish, int maxOverload)
     {
         int n = graph.H.Length;
