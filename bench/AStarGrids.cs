@@ -135,9 +135,11 @@ public sealed partial class GridGraph
     /// <summary>The framework's search over the grid.</summary>
     public sealed class FrameworkSearch(GridGraph graph) : AStar<Cell>
     {
-        private Cell? _cur;
+        // Where the cell being expanded lies (kept as numbers: remembering the cell itself would cost a
+        // write barrier per expansion).
+        private int _curX, _curY;
 
-        protected override float GetCost(Cell node) => StepCost(_cur!, node);
+        protected override float GetCost(Cell node) => node.X != _curX && node.Y != _curY ? Diagonal : 1f;
 
         protected override float GetH(Cell node, Cell? finish) => graph.Heuristic(node, finish!);
 
@@ -145,7 +147,8 @@ public sealed partial class GridGraph
 
         protected override void Neighbors(Cell node, ref List<Cell> neighbors)
         {
-            _cur = node;
+            _curX = node.X;
+            _curY = node.Y;
             graph.Neighbors(node, neighbors);
         }
     }

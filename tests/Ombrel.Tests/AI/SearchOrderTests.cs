@@ -26,6 +26,8 @@ public class SearchOrderTests
         public T? Top => Count > 0 ? _values[1] : null;
         public bool Contains(T t) => IndexOf(t) > 0;
 
+        public void Clear() => _values.RemoveRange(1, Count);
+
         public bool Add(T t)
         {
             if (Contains(t)) return false;
@@ -141,6 +143,12 @@ public class SearchOrderTests
             };
             for (int step = 0; step < 400; step++)
             {
+                // Halfway the heap is emptied at once: its former members are members no more.
+                if (step == 200)
+                {
+                    reference.Clear();
+                    if (heap is not null) heap.Clear(); else boxed!.Clear();
+                }
                 int a = rng.Next(items.Length), b = rng.Next(items.Length);
                 int op = rng.Next(10);
                 bool expected, actual;
@@ -230,7 +238,7 @@ public class SearchOrderTests
         }
     }
 
-    /// <summary>The search step by step as specified, over the reference heap, reading F on every comparison.</summary>
+    /// <summary>The search step by step in its plain form, over the reference heap, reading F on every comparison.</summary>
     private static (AStarResultCode, List<int> path, List<int> peeked) ReferenceSearch(Graph graph, int start, int finish, int maxOverload)
     {
         int n = graph.H.Length;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Ombrel.Collection;
 
 namespace Ombrel.AI.SEARCH;
@@ -49,6 +51,8 @@ public abstract class AStar<T> where T : class, AStarNode<T>
     private readonly MinHeap<T> _openedNodes;
     // Every node touched by the running search (wrapped, so storing one needs no array type check).
     private Touched[] _allNodes = new Touched[64];
+    // The chain of parents of a found node, gathered to be written out in order.
+    private Touched[] _chain = new Touched[64];
     private int _allCount;
     private T?[,]? _pathCache;
     private readonly List<T> _neighbors = new();
@@ -105,7 +109,7 @@ public abstract class AStar<T> where T : class, AStarNode<T>
         }
 
         T cur = start;
-        _openedNodes.Add(start);
+        _openedNodes.Add(start, GetF(start));
         OnOpenedNodeAdded(start, start);
         Touch(start);
 
@@ -114,64 +118,79 @@ public abstract class AStar<T> where T : class, AStarNode<T>
         {
             neighbors.Clear();
             Neighbors(cur, ref neighbors);
-            for (int i = 0; i < neighbors.Count; i++)
+            ReadOnlySpan<T> around = CollectionsMarshal.AsSpan(neighbors);
+            for (int i = 0; i < around.Length; i++)
             {
-                T node = neighbors[i];
+                T node = around[i];
                 // A node listed as its own neighbour leads nowhere (and would become its own parent).
                 if (ReferenceEquals(node, cur)) continue;
-                switch (node.Status)
+                AStarNodeStatus status = node.Status;
+                if (status == AStarNodeStatus.CLOSED) continue;
+                if (status == AStarNodeStatus.OPENED)
                 {
-                    case AStarNodeStatus.CLOSED:
-                        continue;
-                    case AStarNodeStatus.OPENED:
-                        float cost = GetCost(node);
-                        if (cur.G + cost < node.G)
-                        {
-                            node.Parent = cur;
-                            node.G = cost + cur.G;
-                            OnOpenedNodeChanged(node, cur);
-                            _openedNodes.OnChanged(node);
-                        }
-                        continue;
-                    default:
-                        node.Status = AStarNodeStatus.OPENED;
-                        node.Parent = cur;
-                        node.G = GetCost(node) + cur.G;
-                        // Only the start can already be a member here (it stays unmarked while open): its new F
-                        // counts from the next comparison on, without a re-sift.
-                        if (!_openedNodes.Add(node)) _openedNodes.RefreshKey(node);
-                        OnOpenedNodeAdded(node, cur);
-                        Touch(node);
-                        if (Arrived(node, finish))
-                        {
-                            FillPath(node, ref path);
-                            ResetAll();
-                            return AStarResultCode.SUCCESS;
-                        }
-                        if (maxOverload >= 1 && _openedNodes.Count >= maxOverload)
-                        {
-                            ResetAll();
-                            return AStarResultCode.FAIL_OVERLOAD;
-                        }
-                        continue;
+                    Reach(node, cur);
+                    continue;
                 }
+                Open(node, cur);
+                if (Arrived(node, finish)) return Found(node, ref path);
+                if (maxOverload >= 1 && _openedNodes.Count >= maxOverload) return End(AStarResultCode.FAIL_OVERLOAD);
             }
 
             cur.Status = AStarNodeStatus.CLOSED;
-            _openedNodes.Remove(cur);
-            if (_openedNodes.Empty)
-            {
-                ResetAll();
-                return AStarResultCode.FAIL_NO_WAY;
-            }
+            _openedNodes.RemoveTop(cur);
+            if (_openedNodes.Empty) return End(AStarResultCode.FAIL_NO_WAY);
             _openedNodes.Peek(out cur);
             OnNodePeek(cur);
-            if (InPathCache(cur, finish))
+            if (_pathCache is not null && InPathCache(cur, finish))
             {
                 JoinCachedRoute(cur, finish!, ref path);
                 return AStarResultCode.SUCCESS;
             }
         }
+    }
+
+    /// <summary>A node reached for the first time, from <paramref name="cur"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Open(T node, T cur)
+    {
+        node.Status = AStarNodeStatus.OPENED;
+        node.Parent = cur;
+        node.G = GetCost(node) + cur.G;
+        // Only the start can already be a member here (it stays unmarked while open): its new F counts from
+        // the next comparison on, without a re-sift.
+        float f = GetF(node);
+        if (!_openedNodes.Add(node, f)) _openedNodes.RefreshKey(node, f);
+        OnOpenedNodeAdded(node, cur);
+        Touch(node);
+    }
+
+    /// <summary>An open node reached again from <paramref name="cur"/>: it takes the cheaper parent.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Reach(T node, T cur)
+    {
+        float cost = GetCost(node);
+        if (cur.G + cost < node.G)
+        {
+            node.Parent = cur;
+            node.G = cost + cur.G;
+            OnOpenedNodeChanged(node, cur);
+            _openedNodes.OnChanged(node, GetF(node));
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private AStarResultCode Found(T node, ref List<T> path)
+    {
+        FillPath(node, ref path);
+        ResetAll();
+        return AStarResultCode.SUCCESS;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private AStarResultCode End(AStarResultCode code)
+    {
+        ResetAll();
+        return code;
     }
 
     /// <summary>Called for every touched node when a search ends.</summary>
@@ -226,12 +245,26 @@ public abstract class AStar<T> where T : class, AStarNode<T>
     /// and, with a route cache, records every pair on that chain (the start included).</summary>
     private void FillPath(T node, ref List<T> path)
     {
-        _route.Clear();
-        for (T? n = node; n is not null; n = n.Parent) _route.Add(n);
-        _route.Reverse(); // start ... node
-        if (_pathCache is not null) CacheRoute(_route, _route.Count);
-        path.InsertRange(0, _route);
-        path.RemoveAt(0);
+        // The chain back from node to the start, node first, walked once.
+        int n = 0;
+        for (T? x = node; x is not null; x = x.Parent)
+        {
+            if (n == _chain.Length) Array.Resize(ref _chain, n * 2);
+            _chain[n++].Node = x;
+        }
+        if (_pathCache is not null)
+        {
+            _route.Clear();
+            for (int i = n - 1; i >= 0; i--) _route.Add(_chain[i].Node);
+            CacheRoute(_route, _route.Count);
+        }
+        // Written through a span: no array type check per node, and the nodes already there move once.
+        int had = path.Count, steps = n - 1;
+        CollectionsMarshal.SetCount(path, had + steps);
+        Span<T> span = CollectionsMarshal.AsSpan(path);
+        if (had > 0) span[..had].CopyTo(span[steps..]);
+        for (int i = 0; i < steps; i++) span[i] = _chain[steps - 1 - i].Node;
+        Array.Clear(_chain, 0, n);
     }
 
     private void JoinCachedRoute(T cur, T finish, ref List<T> path)
@@ -287,11 +320,12 @@ public abstract class AStar<T> where T : class, AStarNode<T>
         for (int i = 0; i < _allCount; i++)
         {
             T node = all[i].Node;
+            all[i].Node = null!;
             node.Status = AStarNodeStatus.NONE;
             node.Parent = null;
             OnNodeReset(node);
         }
-        ClearTouched();
+        _allCount = 0;
     }
 
     private float GetF(T node) => node.G + GetH(node, Finish);

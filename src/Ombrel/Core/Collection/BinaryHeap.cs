@@ -1,14 +1,15 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Ombrel.Collection;
 
 /// <summary>
-/// An element that keeps its own slot in the heap that holds it, so the heap finds it without a look-up table.
+/// An element that keeps its own handle in the heap that holds it, so the heap finds it without a look-up table.
 /// Such an element belongs to one heap at a time, and membership is by identity.
 /// </summary>
 public interface IHeapSlot
 {
-    /// <summary>The element's slot in its heap; the heap owns this value.</summary>
+    /// <summary>Where the heap that holds the element finds it; the heap owns this value.</summary>
     int HeapSlot { get; set; }
 }
 
@@ -17,8 +18,10 @@ public interface IHeapSlot
 /// is slot 1 and the children of slot i are 2i and 2i+1. Equal elements never swap, so among equal keys the
 /// order follows the heap's structure (and with it the order of insertion).
 /// Members are ordered either by a comparison, called on every comparison of two members, or by a key read
-/// once when a member is added or reported changed and kept beside it. Elements that implement
-/// <see cref="IHeapSlot"/> carry their own slot; others are found through a table of members.
+/// once when a member is added or reported changed and kept beside it. Every member has a handle for as long
+/// as it is one, and a small table of handles gives its slot, so sifting never touches the elements
+/// themselves. Elements that implement <see cref="IHeapSlot"/> carry their own handle; others are found
+/// through a table of members.
 /// </summary>
 public abstract class BinaryHeap<T> where T : notnull
 {
@@ -26,15 +29,23 @@ public abstract class BinaryHeap<T> where T : notnull
     {
         public T Item;
         public float Key;
+        public int Handle;
     }
 
     private Entry[] _values = new Entry[16];
     private int _count;
-    // The members and their slots, for elements that do not keep their own.
+    // The slot of each handle, the handles given out since the heap was last empty, and those free again.
+    private int[] _slots = new int[16];
+    private int _handles;
+    private int[] _free = new int[16];
+    private int _freeCount;
+    // The members and their handles, for elements that do not keep their own.
     private readonly Dictionary<T, int>? _checkRepeat;
     private readonly Comparison<T>? _comparison;
     private readonly Func<T, float>? _key;
     private readonly bool _ascentOrder;
+    // A heap with the smallest key on top sifts on the keys alone.
+    private readonly bool _minKeyed;
     private readonly bool _selfSlotted = !typeof(T).IsValueType && typeof(IHeapSlot).IsAssignableFrom(typeof(T));
 
     protected BinaryHeap(Comparison<T> comparison, bool ascentOrder)
@@ -49,6 +60,7 @@ public abstract class BinaryHeap<T> where T : notnull
     {
         _key = key;
         _ascentOrder = ascentOrder;
+        _minKeyed = ascentOrder;
         if (!_selfSlotted) _checkRepeat = new Dictionary<T, int>();
     }
 
@@ -61,12 +73,15 @@ public abstract class BinaryHeap<T> where T : notnull
     public bool Add(T t)
     {
         if (SlotOf(t) > 0) return false;
-        int i = ++_count;
-        if (i == _values.Length) Array.Resize(ref _values, _values.Length * 2);
-        _values[i].Item = t;
-        _values[i].Key = _key is null ? 0f : _key(t);
-        SetSlot(t, i);
-        SiftUp(i);
+        Insert(t, _key is null ? 0f : _key(t));
+        return true;
+    }
+
+    /// <summary>Adds with the given key in place of what the key function would give (a keyed heap only).</summary>
+    internal bool Add(T t, float key)
+    {
+        if (SlotOf(t) > 0) return false;
+        Insert(t, key);
         return true;
     }
 
@@ -105,10 +120,11 @@ public abstract class BinaryHeap<T> where T : notnull
         if (EqualityComparer<T>.Default.Equals(oldVal, newVal)) return false;
         int i = SlotOf(oldVal);
         if (i == 0 || SlotOf(newVal) > 0) return false;
-        ClearSlot(oldVal);
+        int handle = _values[i].Handle;
+        ForgetHandle(oldVal);
         _values[i].Item = newVal;
         _values[i].Key = _key is null ? 0f : _key(newVal);
-        SetSlot(newVal, i);
+        KeepHandle(newVal, handle);
         Adjust(i);
         return true;
     }
@@ -122,18 +138,37 @@ public abstract class BinaryHeap<T> where T : notnull
         Adjust(i);
     }
 
-    /// <summary>Re-reads a member's key without moving it, as a heap ordered by a comparison would read its
-    /// changed value at its next comparison.</summary>
-    internal void RefreshKey(T t)
+    /// <summary>Re-sifts a member under the given key (a keyed heap only).</summary>
+    internal void OnChanged(T t, float key)
     {
         int i = SlotOf(t);
-        if (i > 0 && _key is not null) _values[i].Key = _key(t);
+        if (i == 0) return;
+        _values[i].Key = key;
+        Adjust(i);
+    }
+
+    /// <summary>Sets a member's key without moving it, as a heap ordered by a comparison would read its
+    /// changed value at its next comparison.</summary>
+    internal void RefreshKey(T t, float key)
+    {
+        int i = SlotOf(t);
+        if (i > 0 && _key is not null) _values[i].Key = key;
+    }
+
+    /// <summary>Removes <paramref name="t"/>: straight from the top when it is there, else as <see cref="Remove"/>.</summary>
+    internal bool RemoveTop(T t)
+    {
+        if (_count == 0 || !ReferenceEquals(_values[1].Item, t)) return Remove(t);
+        RemoveAt(1);
+        return true;
     }
 
     public void Clear()
     {
         Array.Clear(_values, 1, _count);
         _count = 0;
+        _handles = 0;
+        _freeCount = 0;
         _checkRepeat?.Clear();
     }
 
@@ -141,19 +176,46 @@ public abstract class BinaryHeap<T> where T : notnull
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int SlotOf(T t)
     {
-        if (!_selfSlotted) return _checkRepeat!.TryGetValue(t, out int at) ? at : 0;
-        int i = Unsafe.As<IHeapSlot>(t).HeapSlot;
-        return i >= 1 && i <= _count && ReferenceEquals(_values[i].Item, t) ? i : 0;
+        int h;
+        if (_selfSlotted)
+        {
+            h = Unsafe.As<IHeapSlot>(t).HeapSlot;
+            if ((uint)(h - 1) >= (uint)_handles) return 0;
+            int i = _slots[h];
+            // A handle given to another element since, or by another heap.
+            return i >= 1 && i <= _count && ReferenceEquals(_values[i].Item, t) ? i : 0;
+        }
+        return _checkRepeat!.TryGetValue(t, out h) ? _slots[h] : 0;
+    }
+
+    private void Insert(T t, float key)
+    {
+        int i = ++_count;
+        if (i == _values.Length) Array.Resize(ref _values, _values.Length * 2);
+        int handle;
+        if (_freeCount > 0) handle = _free[--_freeCount];
+        else
+        {
+            handle = ++_handles;
+            if (handle == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        }
+        ref Entry e = ref _values[i];
+        e.Item = t;
+        e.Key = key;
+        e.Handle = handle;
+        _slots[handle] = i;
+        KeepHandle(t, handle);
+        SiftUp(i);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void SetSlot(T t, int i)
+    private void KeepHandle(T t, int handle)
     {
-        if (_selfSlotted) Unsafe.As<IHeapSlot>(t).HeapSlot = i;
-        else _checkRepeat![t] = i;
+        if (_selfSlotted) Unsafe.As<IHeapSlot>(t).HeapSlot = handle;
+        else _checkRepeat![t] = handle;
     }
 
-    private void ClearSlot(T t)
+    private void ForgetHandle(T t)
     {
         if (_selfSlotted) Unsafe.As<IHeapSlot>(t).HeapSlot = 0;
         else _checkRepeat!.Remove(t);
@@ -161,16 +223,20 @@ public abstract class BinaryHeap<T> where T : notnull
 
     private void RemoveAt(int i)
     {
-        T leaving = _values[i].Item;
+        Entry[] values = _values;
+        T leaving = values[i].Item;
+        int handle = values[i].Handle;
         int last = _count;
         if (i != last)
         {
-            _values[i] = _values[last];
-            SetSlot(_values[i].Item, i);
+            values[i] = values[last];
+            _slots[values[i].Handle] = i;
         }
-        _values[last] = default;
+        values[last] = default;
         _count--;
-        ClearSlot(leaving);
+        ForgetHandle(leaving);
+        if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
+        _free[_freeCount++] = handle;
         Adjust(i);
     }
 
@@ -183,10 +249,13 @@ public abstract class BinaryHeap<T> where T : notnull
 
     // Sifting moves the other elements into a hole and writes the moving one once at its place: the same
     // comparisons, and so the same order, as swapping it step by step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool SiftUp(int i)
     {
         if (i < 2 || i > _count) return false;
+        if (_minKeyed) return SiftUpByKey(i);
         Entry[] values = _values;
+        int[] slots = _slots;
         Entry moving = values[i];
         int start = i;
         while (i > 1)
@@ -194,12 +263,12 @@ public abstract class BinaryHeap<T> where T : notnull
             int parent = i >> 1;
             if (!Better(moving, values[parent])) break;
             values[i] = values[parent];
-            SetSlot(values[i].Item, i);
+            slots[values[i].Handle] = i;
             i = parent;
         }
         if (i == start) return false;
         values[i] = moving;
-        SetSlot(moving.Item, i);
+        slots[moving.Handle] = i;
         return true;
     }
 
@@ -207,7 +276,13 @@ public abstract class BinaryHeap<T> where T : notnull
     {
         int count = _count;
         if (i < 1 || i >= count) return;
+        if (_minKeyed)
+        {
+            SiftDownByKey(i, count);
+            return;
+        }
         Entry[] values = _values;
+        int[] slots = _slots;
         Entry moving = values[i];
         int start = i;
         while (true)
@@ -225,12 +300,64 @@ public abstract class BinaryHeap<T> where T : notnull
             }
             if (!Better(values[child], moving)) break;
             values[i] = values[child];
-            SetSlot(values[i].Item, i);
+            slots[values[i].Handle] = i;
             i = child;
         }
         if (i == start) return;
         values[i] = moving;
-        SetSlot(moving.Item, i);
+        slots[moving.Handle] = i;
+    }
+
+    /// <summary>Whether key <paramref name="a"/> sorts before <paramref name="b"/>, exactly as
+    /// <c>a.CompareTo(b) &lt; 0</c> (a NaN before every number), without branches.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Before(float a, float b) => (a < b) | (float.IsNaN(a) & !float.IsNaN(b));
+
+    // The sifts of a smallest-key heap: the same steps as the general ones, on the keys kept beside the
+    // members, without bounds checks (every slot they read lies within 1..count).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool SiftUpByKey(int i)
+    {
+        ref Entry values = ref MemoryMarshal.GetArrayDataReference(_values);
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(_slots);
+        Entry moving = Unsafe.Add(ref values, i);
+        int start = i;
+        while (i > 1)
+        {
+            int parent = i >> 1;
+            ref Entry up = ref Unsafe.Add(ref values, parent);
+            if (!Before(moving.Key, up.Key)) break;
+            Unsafe.Add(ref values, i) = up;
+            Unsafe.Add(ref slots, up.Handle) = i;
+            i = parent;
+        }
+        if (i == start) return false;
+        Unsafe.Add(ref values, i) = moving;
+        Unsafe.Add(ref slots, moving.Handle) = i;
+        return true;
+    }
+
+    private void SiftDownByKey(int i, int count)
+    {
+        ref Entry values = ref MemoryMarshal.GetArrayDataReference(_values);
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(_slots);
+        Entry moving = Unsafe.Add(ref values, i);
+        int start = i;
+        while (true)
+        {
+            int child = 2 * i;
+            if (child > count) break;
+            // On equal keys the right child is taken, as the general sift does.
+            if (child < count) child += Before(Unsafe.Add(ref values, child).Key, Unsafe.Add(ref values, child + 1).Key) ? 0 : 1;
+            ref Entry down = ref Unsafe.Add(ref values, child);
+            if (!Before(down.Key, moving.Key)) break;
+            Unsafe.Add(ref values, i) = down;
+            Unsafe.Add(ref slots, down.Handle) = i;
+            i = child;
+        }
+        if (i == start) return;
+        Unsafe.Add(ref values, i) = moving;
+        Unsafe.Add(ref slots, moving.Handle) = i;
     }
 
     private void Adjust(int i)
