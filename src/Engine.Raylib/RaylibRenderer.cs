@@ -56,6 +56,8 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         public GpuMesh Gpu;
         public Matrix4x4 Model;
         public int SubMesh;
+        /// <summary>The range of indices drawn: the whole sub-mesh or one piece of it.</summary>
+        public int Start, Count;
         public Material Material;
         public float Distance;
         public int Queue;
@@ -180,7 +182,6 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
             RL.Rlgl.DisableColorBlend();
             RL.Rlgl.DisableBackfaceCulling();
             _present.Use();
-            _present.Set("u_texel", new Vector2(1f / _frameW, 1f / _frameH));
             BindTexture(_present, "u_tex", 0, _frameTexture);
             DrawMesh(_gpu.GetMesh(_screenQuad)!, 0);
             RL.Rlgl.EnableColorBlend();
@@ -339,12 +340,34 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
                 // A particle system without a material still draws soft, blended dots, never opaque squares.
                 if (!m.IsAlive()) m = r is ParticleSystem ? DefaultParticleMaterial : Material.defaultMaterial;
                 if (m!.shader.program == ShaderProgram.Gray) continue; // a full-screen pass, not a surface
-                var item = new DrawItem { Renderer = r, Gpu = gpu, Model = model, SubMesh = s, Material = m, Distance = dist, Queue = m.renderQueue, World = wb };
-                if (m.drawsBlended) _blended.Add(item); else _opaque.Add(item);
+                var item = new DrawItem
+                {
+                    Renderer = r, Gpu = gpu, Model = model, SubMesh = s, Start = gpu.SubStart[s], Count = gpu.SubCount[s],
+                    Material = m, Distance = dist, Queue = m.renderQueue, World = wb,
+                };
+                if (m.drawsBlended) _blended.Add(item);
+                else if (gpu.Pieces is null) _opaque.Add(item);
+                else AddPieces(item, gpu.Pieces[s], planes, view);
             }
         }
         _opaque.Sort(FrontToBack);
         _blended.Sort(BackToFront);
+    }
+
+    /// <summary>An opaque draw of a mesh kept in pieces: each piece seen by the camera on its own, with its own bounds.</summary>
+    private void AddPieces(DrawItem item, MeshPiece[] pieces, ReadOnlySpan<Vector4> planes, View view)
+    {
+        foreach (MeshPiece piece in pieces)
+        {
+            Bounds wb = Renderer.TransformBounds(piece.Bounds, item.Model);
+            if (!InFrustum(planes, wb)) continue;
+            DrawItem p = item;
+            p.Start = piece.Start;
+            p.Count = piece.Count;
+            p.World = wb;
+            p.Distance = Vector3.Dot(wb.center - view.Eye, view.Forward);
+            _opaque.Add(p);
+        }
     }
 
     private static Material? _defaultParticleMaterial;
@@ -541,7 +564,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         scene.Set("u_fogToBlack", m.blendMode == BlendMode.Additive ? 1f : 0f);
         uint tex = _gpu.GetTextureId(m.mainTexture ?? m.shader.defaultMainTexture);
         RL.Rlgl.EnableTexture(tex != 0 ? tex : RL.Rlgl.GetTextureIdDefault());
-        DrawMesh(it.Gpu, it.SubMesh);
+        DrawRange(it.Gpu, it.Start, it.Count);
     }
 
     private static void SetCulling(CullMode mode, bool mirror)
@@ -561,12 +584,16 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         RL.Rlgl.ActiveTextureSlot(0);
     }
 
-    private unsafe void DrawMesh(GpuMesh g, int subMesh)
+    private void DrawMesh(GpuMesh g, int subMesh)
     {
-        if (subMesh >= g.SubCount.Length || g.SubCount[subMesh] == 0) return;
-        if (!RL.Rlgl.EnableVertexArray(g.Vao)) return;
-        if (g.Indexed) RL.Rlgl.DrawVertexArrayElements(g.SubStart[subMesh], g.SubCount[subMesh], null);
-        else RL.Rlgl.DrawVertexArray(g.SubStart[subMesh], g.SubCount[subMesh]);
+        if (subMesh < g.SubCount.Length) DrawRange(g, g.SubStart[subMesh], g.SubCount[subMesh]);
+    }
+
+    private unsafe void DrawRange(GpuMesh g, int start, int count)
+    {
+        if (count == 0 || !RL.Rlgl.EnableVertexArray(g.Vao)) return;
+        if (g.Indexed) RL.Rlgl.DrawVertexArrayElements(start, count, null);
+        else RL.Rlgl.DrawVertexArray(start, count);
         RL.Rlgl.DisableVertexArray();
         DrawCalls++;
     }

@@ -265,21 +265,25 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The last step to the window, with a light edge smoothing (the scene has no multisampling).</summary>
+    /// <summary>
+    /// The last step to the window, with a light edge smoothing (the scene has no multisampling). Texels are read
+    /// whole (no filtering): the blur's in-between samples of one texel and a half are weighed from whole texels.
+    /// </summary>
     public const string PresentFragment = """
         #version 330
         in vec2 v_uv;
         out vec4 finalColor;
         uniform sampler2D u_tex;
-        uniform vec2 u_texel;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec3 m = texture(u_tex, v_uv).rgb;
-            vec3 n = texture(u_tex, v_uv + vec2(0.0, u_texel.y)).rgb;
-            vec3 s = texture(u_tex, v_uv - vec2(0.0, u_texel.y)).rgb;
-            vec3 e = texture(u_tex, v_uv + vec2(u_texel.x, 0.0)).rgb;
-            vec3 w = texture(u_tex, v_uv - vec2(u_texel.x, 0.0)).rgb;
+            ivec2 last = textureSize(u_tex, 0) - 1;
+            ivec2 c = clamp(ivec2(v_uv * vec2(last + 1)), ivec2(0), last);
+            vec3 m = texelFetch(u_tex, c, 0).rgb;
+            vec3 n = texelFetch(u_tex, ivec2(c.x, min(c.y + 1, last.y)), 0).rgb;
+            vec3 s = texelFetch(u_tex, ivec2(c.x, max(c.y - 1, 0)), 0).rgb;
+            vec3 e = texelFetch(u_tex, ivec2(min(c.x + 1, last.x), c.y), 0).rgb;
+            vec3 w = texelFetch(u_tex, ivec2(max(c.x - 1, 0), c.y), 0).rgb;
             float lm = luma(m), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
             float range = max(max(max(ln, ls), max(le, lw)), lm) - min(min(min(ln, ls), min(le, lw)), lm);
             if (range < max(0.06, 0.15 * max(max(ln, ls), max(le, lw))))
@@ -288,10 +292,13 @@ internal static class ShaderSources
                 return;
             }
             // Blur along the edge: a steeper vertical change means a horizontal edge, and the other way round.
-            vec2 d = normalize(abs(ln - ls) > abs(le - lw) ? vec2(1.0, 0.0) : vec2(0.0, 1.0)) * u_texel;
-            vec3 a = texture(u_tex, v_uv + d * 0.5).rgb + texture(u_tex, v_uv - d * 0.5).rgb;
-            vec3 b = texture(u_tex, v_uv + d * 1.5).rgb + texture(u_tex, v_uv - d * 1.5).rgb;
-            vec3 blended = (m * 2.0 + a * 1.5 + b * 0.5) / 6.0;
+            // Samples half a texel and a texel and a half either side of the centre: (m + p1) / 2 and (p1 + p2) / 2.
+            bool alongX = abs(ln - ls) > abs(le - lw);
+            vec3 p1 = alongX ? e : n, m1 = alongX ? w : s;
+            ivec2 d = alongX ? ivec2(2, 0) : ivec2(0, 2);
+            vec3 p2 = texelFetch(u_tex, clamp(c + d, ivec2(0), last), 0).rgb;
+            vec3 m2 = texelFetch(u_tex, clamp(c - d, ivec2(0), last), 0).rgb;
+            vec3 blended = (m * 3.5 + (p1 + m1) + (p2 + m2) * 0.25) / 6.0;
             finalColor = vec4(mix(m, blended, clamp(range * 2.0, 0.0, 1.0)), 1.0);
         }
         """;
