@@ -406,15 +406,15 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
     private float _passShadowOffset;
     private bool _passShadows, _passFogOn;
 
-    private static int SceneKey(bool lit, bool shadows, bool fog, bool specular, int points) =>
-        lit ? 1 | (shadows ? 2 : 0) | (fog ? 4 : 0) | (specular ? 8 : 0) | (points << 4) : fog ? 4 : 0;
+    private static int SceneKey(bool lit, bool shadows, bool fog, bool specular, int points, bool textured) =>
+        (textured ? 256 : 0) | (lit ? 1 | (shadows ? 2 : 0) | (fog ? 4 : 0) | (specular ? 8 : 0) | (points << 4) : fog ? 4 : 0);
 
     private GpuProgram SceneProgram(int key)
     {
         if (_sceneVariants.TryGetValue(key, out GpuProgram? prog)) return prog;
         var features = new ShaderSources.SceneFeatures(
             Lit: (key & 1) != 0, Shadows: (key & 2) != 0, CompareShadows: _compareShadows, Fog: (key & 4) != 0,
-            Specular: (key & 8) != 0, Points: key >> 4);
+            Specular: (key & 8) != 0, Points: (key >> 4) & 15, Textured: (key & 256) != 0);
         (string vertex, string fragment) = ShaderSources.Scene(features);
         prog = new GpuProgram("scene", vertex, fragment);
         _sceneVariants[key] = prog;
@@ -520,7 +520,8 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         for (int i = 0; i < _framePoints; i++)
         {
             if ((set & (1 << i)) == 0) continue;
-            _drawPointPos[n] = _pointPos[i];
+            Vector4 p = _pointPos[i];
+            _drawPointPos[n] = new Vector4(p.X, p.Y, p.Z, 1f / p.W);
             _drawPointColor[n] = _pointColor[i];
             n++;
         }
@@ -547,7 +548,8 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         float gloss = m.HasProperty(Shader.GlossinessId) ? Mathf.Clamp01(m.GetFloat(Shader.GlossinessId)) : 0f;
         int points = lit ? PointsReaching(it.World) : 0;
         int pointCount = System.Numerics.BitOperations.PopCount((uint)points);
-        GpuProgram scene = SceneProgram(SceneKey(lit, _passShadows, _passFogOn, gloss > 0f, pointCount));
+        uint tex = _gpu.GetTextureId(m.mainTexture ?? m.shader.defaultMainTexture);
+        GpuProgram scene = SceneProgram(SceneKey(lit, _passShadows && it.Renderer.receiveShadows, _passFogOn, gloss > 0f, pointCount, tex != 0));
         UseScene(scene);
         SetPointLights(scene, points, pointCount);
         scene.Set("u_model", it.Model);
@@ -562,7 +564,6 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         scene.Set("u_gloss", gloss);
         scene.Set("u_mirror", mirror ? 1f : 0f);
         scene.Set("u_fogToBlack", m.blendMode == BlendMode.Additive ? 1f : 0f);
-        uint tex = _gpu.GetTextureId(m.mainTexture ?? m.shader.defaultMainTexture);
         RL.Rlgl.EnableTexture(tex != 0 ? tex : RL.Rlgl.GetTextureIdDefault());
         DrawRange(it.Gpu, it.Start, it.Count);
     }
@@ -690,7 +691,14 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
             GpuMesh? gpu = _gpu.GetMesh(mesh);
             if (gpu is null) continue;
             _depth.Set("u_model", model);
-            for (int s = 0; s < gpu.SubCount.Length; s++) DrawMesh(gpu, s);
+            bool mirror = model.GetDeterminant() < 0f;
+            for (int s = 0; s < gpu.SubCount.Length; s++)
+            {
+                // Faces the camera would not draw cast nothing either: a closed body's near side is what the map keeps.
+                Material? m = mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)];
+                SetCulling(m.IsAlive() ? m!.cullMode : CullMode.Back, mirror);
+                DrawMesh(gpu, s);
+            }
         }
         RL.Rlgl.DisableFramebuffer();
         RL.Rlgl.EnableColorBlend();

@@ -7,7 +7,7 @@ namespace Engine.Raylib;
 internal static class ShaderSources
 {
     /// <summary>What one variant of the scene program computes.</summary>
-    public readonly record struct SceneFeatures(bool Lit, bool Shadows, bool CompareShadows, bool Fog, bool Specular, int Points);
+    public readonly record struct SceneFeatures(bool Lit, bool Shadows, bool CompareShadows, bool Fog, bool Specular, int Points, bool Textured);
 
     /// <summary>
     /// The scene program's source for one combination of features. Software rasterisers run both sides of every
@@ -22,6 +22,7 @@ internal static class ShaderSources
         if (f.Lit && f.Shadows && f.CompareShadows) d.Append("#define COMPARE_SHADOWS\n");
         if (f.Fog) d.Append("#define FOG\n");
         if (f.Lit && f.Specular) d.Append("#define SPECULAR\n");
+        if (f.Textured) d.Append("#define TEXTURED\n");
         d.Append("#define POINTS ").Append(f.Lit ? f.Points : 0).Append('\n');
         string defines = d.ToString();
         return (WithDefines(SceneVertex, defines), WithDefines(SceneFragment, defines));
@@ -95,7 +96,7 @@ internal static class ShaderSources
         uniform vec3 u_fogColor;
         #endif
         #if POINTS > 0
-        uniform vec4 u_pointPos[POINTS];   // xyz, range
+        uniform vec4 u_pointPos[POINTS];   // xyz, 1 / range
         uniform vec4 u_pointColor[POINTS]; // rgb × intensity
         #endif
         #ifdef SHADOWS
@@ -145,7 +146,11 @@ internal static class ShaderSources
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(u_tex, v_uv) * u_color * v_color;
+        #else
+            vec4 base = u_color * v_color;  // no texture: white
+        #endif
         #ifdef LIT
             // Our front faces wind clockwise; the view mirrors z, so GL sees them as back faces.
             bool ourFront = (u_mirror > 0.5) ? gl_FrontFacing : !gl_FrontFacing;
@@ -163,10 +168,11 @@ internal static class ShaderSources
             for (int i = 0; i < POINTS; i++)
             {
                 vec3 L = u_pointPos[i].xyz - v_world;
-                float d = length(L);
-                float att = clamp(1.0 - d / u_pointPos[i].w, 0.0, 1.0);
+                float d2 = dot(L, L);
+                float inv = inversesqrt(max(d2, 1e-8));  // 1 / distance, at most 1e4
+                float att = clamp(1.0 - d2 * inv * u_pointPos[i].w, 0.0, 1.0);
                 att *= att;
-                light += u_pointColor[i].rgb * att * (0.25 + 0.75 * max(dot(n, L / max(d, 1e-4)), 0.0));
+                light += u_pointColor[i].rgb * att * (0.25 + 0.75 * max(dot(n, L) * inv, 0.0));
             }
         #endif
             vec3 col = base.rgb * light + u_emission;
