@@ -9,6 +9,10 @@ internal sealed class GpuProgram : IDisposable
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
     public RL.Shader Shader;
     public readonly string Name;
+    /// <summary>The renderer's pass in which this program last received the pass's shared uniforms.</summary>
+    public int Stamp = -1;
+    /// <summary>The point lights (as bits of the frame's list) the program holds; -1 for none known.</summary>
+    public int PointSet = -1;
 
     public GpuProgram(string name, string vertex, string fragment)
     {

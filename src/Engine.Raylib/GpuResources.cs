@@ -16,6 +16,11 @@ internal sealed class GpuMesh
     public bool Indexed;
     public int[] SubStart = [];
     public int[] SubCount = [];
+    /// <summary>
+    /// For large static meshes, each sub-mesh's triangles grouped by where they lie (null otherwise): pieces in a
+    /// row within the sub-mesh's range, each drawable on its own with its own bounds.
+    /// </summary>
+    public MeshPiece[][]? Pieces;
 
     public void Unload()
     {
@@ -26,6 +31,9 @@ internal sealed class GpuMesh
         VertexCapacity = IndexCapacity = 0;
     }
 }
+
+/// <summary>A run of a sub-mesh's triangles that lie close together: its range in the buffer and its local bounds.</summary>
+internal readonly record struct MeshPiece(int Start, int Count, Bounds Bounds);
 
 /// <summary>Layout of one vertex in the GPU buffer.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 1)]
@@ -55,6 +63,7 @@ internal sealed class GpuResources
 
     private GpuVertex[] _vertexScratch = new GpuVertex[1024];
     private ushort[] _indexScratch = new ushort[4096];
+    private int[] _pieceOrder = [];
 
     internal sealed class GpuTexture
     {
@@ -110,11 +119,19 @@ internal sealed class GpuResources
         int k = 0;
         if (indexed)
             for (int i = 0; i < pos.Length; i++) _vertexScratch[i] = MakeVertex(pos, nrm, uv, col, i);
+        bool pieces = !dynamic && MeshPieces.Worth(mesh.bounds, totalIndices / 3);
+        g.Pieces = pieces ? new MeshPiece[subCount][] : null;
         for (int s = 0; s < subCount; s++)
         {
             ReadOnlySpan<int> tris = mesh.GetTriangleSpan(s);
             g.SubStart[s] = k;
             g.SubCount[s] = tris.Length;
+            if (pieces)
+            {
+                if (_pieceOrder.Length < tris.Length) _pieceOrder = new int[Math.Max(tris.Length, _pieceOrder.Length * 2)];
+                g.Pieces![s] = MeshPieces.Split(pos, tris, mesh.bounds, k, _pieceOrder);
+                tris = _pieceOrder.AsSpan(0, tris.Length);
+            }
             if (indexed) for (int i = 0; i < tris.Length; i++) _indexScratch[k++] = (ushort)tris[i];
             else for (int i = 0; i < tris.Length; i++) _vertexScratch[k++] = MakeVertex(pos, nrm, uv, col, tris[i]);
         }

@@ -22,7 +22,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
     private const int MaxPointLights = 8;
 
     private readonly GpuResources _gpu = new();
-    private readonly GpuProgram _scene, _depth, _sky, _copy, _gray, _present;
+    private readonly GpuProgram _depth, _sky, _copy, _gray, _present;
     private readonly Mesh _screenQuad;
     private RL.RenderTexture2D _pictureA, _pictureB;
     private int _pictureW, _pictureH;
@@ -56,6 +56,8 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         public GpuMesh Gpu;
         public Matrix4x4 Model;
         public int SubMesh;
+        /// <summary>The range of indices drawn: the whole sub-mesh or one piece of it.</summary>
+        public int Start, Count;
         public Material Material;
         public float Distance;
         public int Queue;
@@ -72,7 +74,6 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
 
     public RaylibRenderer()
     {
-        _scene = new GpuProgram("scene", ShaderSources.SceneVertex, ShaderSources.SceneFragment);
         _depth = new GpuProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _sky = new GpuProgram("sky", ShaderSources.ScreenVertex, ShaderSources.SkyFragment);
         _copy = new GpuProgram("copy", ShaderSources.ScreenVertex, ShaderSources.CopyFragment);
@@ -97,6 +98,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
             RL.Rlgl.UnloadFramebuffer(_shadowFbo);
             _shadowFbo = 0;
         }
+        else _compareShadows = GlDirect.MakeComparingDepthTexture(_shadowDepth);
         RL.Rlgl.DisableFramebuffer();
     }
 
@@ -180,7 +182,6 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
             RL.Rlgl.DisableColorBlend();
             RL.Rlgl.DisableBackfaceCulling();
             _present.Use();
-            _present.Set("u_texel", new Vector2(1f / _frameW, 1f / _frameH));
             BindTexture(_present, "u_tex", 0, _frameTexture);
             DrawMesh(_gpu.GetMesh(_screenQuad)!, 0);
             RL.Rlgl.EnableColorBlend();
@@ -339,12 +340,34 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
                 // A particle system without a material still draws soft, blended dots, never opaque squares.
                 if (!m.IsAlive()) m = r is ParticleSystem ? DefaultParticleMaterial : Material.defaultMaterial;
                 if (m!.shader.program == ShaderProgram.Gray) continue; // a full-screen pass, not a surface
-                var item = new DrawItem { Renderer = r, Gpu = gpu, Model = model, SubMesh = s, Material = m, Distance = dist, Queue = m.renderQueue, World = wb };
-                if (m.drawsBlended) _blended.Add(item); else _opaque.Add(item);
+                var item = new DrawItem
+                {
+                    Renderer = r, Gpu = gpu, Model = model, SubMesh = s, Start = gpu.SubStart[s], Count = gpu.SubCount[s],
+                    Material = m, Distance = dist, Queue = m.renderQueue, World = wb,
+                };
+                if (m.drawsBlended) _blended.Add(item);
+                else if (gpu.Pieces is null) _opaque.Add(item);
+                else AddPieces(item, gpu.Pieces[s], planes, view);
             }
         }
         _opaque.Sort(FrontToBack);
         _blended.Sort(BackToFront);
+    }
+
+    /// <summary>An opaque draw of a mesh kept in pieces: each piece seen by the camera on its own, with its own bounds.</summary>
+    private void AddPieces(DrawItem item, MeshPiece[] pieces, ReadOnlySpan<Vector4> planes, View view)
+    {
+        foreach (MeshPiece piece in pieces)
+        {
+            Bounds wb = Renderer.TransformBounds(piece.Bounds, item.Model);
+            if (!InFrustum(planes, wb)) continue;
+            DrawItem p = item;
+            p.Start = piece.Start;
+            p.Count = piece.Count;
+            p.World = wb;
+            p.Distance = Vector3.Dot(wb.center - view.Eye, view.Forward);
+            _opaque.Add(p);
+        }
     }
 
     private static Material? _defaultParticleMaterial;
@@ -365,26 +388,85 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         return true;
     }
 
+    // ---- the scene programs ------------------------------------------------------------------
+
+    /// <summary>Scene program variants by feature key (see <see cref="SceneKey"/>), compiled when first needed.</summary>
+    private readonly Dictionary<int, GpuProgram> _sceneVariants = new();
+
+    /// <summary>True when the shadow map compares in the sampler (linear filtering of the comparison).</summary>
+    private bool _compareShadows;
+
+    // What every scene program of the current camera pass shares; handed to a program when it is first used in the
+    // pass (its stamp differs).
+    private int _passStamp;
+    private Matrix4x4 _passViewProj, _passLightViewProj;
+    private Vector3 _passEye, _passLightDir, _passLightColor, _passAmbient;
+    private Vector4 _passFog, _passShadow;
+    private Vector3 _passFogColor;
+    private float _passShadowOffset;
+    private bool _passShadows, _passFogOn;
+
+    private static int SceneKey(bool lit, bool shadows, bool fog, bool specular, int points, bool textured) =>
+        (textured ? 256 : 0) | (lit ? 1 | (shadows ? 2 : 0) | (fog ? 4 : 0) | (specular ? 8 : 0) | (points << 4) : fog ? 4 : 0);
+
+    private GpuProgram SceneProgram(int key)
+    {
+        if (_sceneVariants.TryGetValue(key, out GpuProgram? prog)) return prog;
+        var features = new ShaderSources.SceneFeatures(
+            Lit: (key & 1) != 0, Shadows: (key & 2) != 0, CompareShadows: _compareShadows, Fog: (key & 4) != 0,
+            Specular: (key & 8) != 0, Points: (key >> 4) & 15, Textured: (key & 256) != 0);
+        (string vertex, string fragment) = ShaderSources.Scene(features);
+        prog = new GpuProgram("scene", vertex, fragment);
+        _sceneVariants[key] = prog;
+        return prog;
+    }
+
+    /// <summary>Makes <paramref name="prog"/> current and gives it the pass's shared uniforms if it lacks them.</summary>
+    private void UseScene(GpuProgram prog)
+    {
+        prog.Use();
+        if (prog.Stamp == _passStamp) return;
+        prog.Stamp = _passStamp;
+        prog.PointSet = -1;
+        prog.Set("u_viewProj", _passViewProj);
+        prog.Set("u_eye", _passEye);
+        prog.Set("u_lightDir", _passLightDir);
+        prog.Set("u_lightColor", _passLightColor);
+        prog.Set("u_ambient", _passAmbient);
+        prog.Set("u_ambientGround", _passAmbient * 0.6f);
+        prog.Set("u_fog", _passFog);
+        prog.Set("u_fogColor", _passFogColor);
+        prog.Set("u_lightViewProj", _passLightViewProj);
+        prog.Set("u_shadow", _passShadow);
+        prog.Set("u_shadowOffset", _passShadowOffset);
+        prog.Set("u_shadowMap", 1);
+        prog.Set("u_tex", 0);
+    }
+
     private void SetFrameUniforms(Camera cam, View view, Light? sun, bool shadows, Matrix4x4 lightViewProj)
     {
-        _scene.Use();
-        _scene.Set("u_viewProj", view.ViewProj);
-        _scene.Set("u_eye", view.Eye);
-        Vector3 dir = sun is not null ? Vector3.Normalize(sun.transform.forward) : -Vector3.UnitY;
-        Vector3 lightColor = sun is not null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
-        _scene.Set("u_lightDir", dir);
-        _scene.Set("u_lightColor", lightColor);
-        Vector3 ambient = Rgb(RenderSettings.ambientLight) * RenderSettings.ambientIntensity;
-        _scene.Set("u_ambient", ambient);
-        _scene.Set("u_ambientGround", ambient * 0.6f);
-        _scene.Set("u_fog", new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f, 0f));
-        _scene.Set("u_fogColor", Rgb(RenderSettings.fogColor));
-        _scene.Set("u_lightViewProj", lightViewProj);
+        _passStamp++;
+        _passViewProj = view.ViewProj;
+        _passEye = view.Eye;
+        _passLightDir = sun is not null ? Vector3.Normalize(sun.transform.forward) : -Vector3.UnitY;
+        _passLightColor = sun is not null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
+        _passAmbient = Rgb(RenderSettings.ambientLight) * RenderSettings.ambientIntensity;
+        _passFog = new Vector4(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fog ? 1f : 0f, 0f);
+        _passFogColor = Rgb(RenderSettings.fogColor);
+        _passLightViewProj = lightViewProj;
         float strength = sun is null ? 0f : sun.shadows == LightShadows.Soft ? sun.shadowStrength * 0.9f : sun.shadowStrength;
         float bias = sun is null ? 0f : MathF.Max(0f, sun.shadowBias) / ShadowDepthRange;
-        _scene.Set("u_shadow", new Vector4(shadows ? 1f : 0f, strength, 1f / ShadowMapSize, bias));
-        _scene.Set("u_shadowOffset", sun is null ? 0f : MathF.Max(0f, sun.shadowNormalBias) * _shadowTexel);
-        if (shadows) BindTexture(_scene, "u_shadowMap", 1, _shadowDepth);
+        _passShadow = new Vector4(shadows ? 1f : 0f, strength, 1f / ShadowMapSize, bias);
+        _passShadowOffset = sun is null ? 0f : MathF.Max(0f, sun.shadowNormalBias) * _shadowTexel;
+        // A sun without strength darkens nothing: the programs without shadows draw the same picture.
+        _passShadows = shadows && strength > 0f;
+        _passFogOn = RenderSettings.fog;
+        if (shadows)
+        {
+            RL.Rlgl.ActiveTextureSlot(1);
+            RL.Rlgl.EnableTexture(_shadowDepth);
+            RL.Rlgl.ActiveTextureSlot(0);
+        }
 
         // The nearest point lights to what the camera looks at.
         Light.GetActiveLights(_lights);
@@ -405,20 +487,17 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
             _pointColor[i] = new Vector4(Rgb(l.color) * l.intensity, 1f);
         }
         Array.Clear(_pointScratch, 0, n);
-        _scene.Set("u_pointCount", count);
-        _scene.Set(_scene.Loc("u_pointPos"), _pointPos, MaxPointLights);
-        _scene.Set(_scene.Loc("u_pointColor"), _pointColor, MaxPointLights);
         _framePoints = count;
-        _pointsSet = (1 << count) - 1;
     }
 
     // The frame's point lights (above) and, per draw, only those whose range reaches the object's bounds: a light
-    // adds exactly nothing beyond its range, so the others are left out of the per-pixel loop.
-    private int _framePoints, _pointsSet;
+    // adds exactly nothing beyond its range, so the others are left out of the per-pixel work.
+    private int _framePoints;
     private readonly Vector4[] _drawPointPos = new Vector4[MaxPointLights];
     private readonly Vector4[] _drawPointColor = new Vector4[MaxPointLights];
 
-    private void SetPointLightsFor(in Bounds world)
+    /// <summary>The frame's point lights (as bits) whose range reaches <paramref name="world"/>.</summary>
+    private int PointsReaching(in Bounds world)
     {
         int set = 0;
         Vector3 min = world.min, max = world.max;
@@ -430,22 +509,25 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
             float reach = p.W + 0.1f;
             if (Vector3.DistanceSquared(Vector3.Clamp(c, min, max), c) < reach * reach) set |= 1 << i;
         }
-        if (set == _pointsSet) return;
+        return set;
+    }
+
+    /// <summary>Hands the lights in <paramref name="set"/> to a program built for exactly that many.</summary>
+    private void SetPointLights(GpuProgram prog, int set, int count)
+    {
+        if (count == 0 || prog.PointSet == set) return;
         int n = 0;
         for (int i = 0; i < _framePoints; i++)
         {
             if ((set & (1 << i)) == 0) continue;
-            _drawPointPos[n] = _pointPos[i];
+            Vector4 p = _pointPos[i];
+            _drawPointPos[n] = new Vector4(p.X, p.Y, p.Z, 1f / p.W);
             _drawPointColor[n] = _pointColor[i];
             n++;
         }
-        _scene.Set("u_pointCount", n);
-        if (n > 0)
-        {
-            _scene.Set(_scene.Loc("u_pointPos"), _drawPointPos, MaxPointLights);
-            _scene.Set(_scene.Loc("u_pointColor"), _drawPointColor, MaxPointLights);
-        }
-        _pointsSet = set;
+        prog.Set(prog.Loc("u_pointPos"), _drawPointPos, count);
+        prog.Set(prog.Loc("u_pointColor"), _drawPointColor, count);
+        prog.PointSet = set;
     }
 
     private sealed class PointOrder : IComparer<(Light light, float dist)>
@@ -462,24 +544,28 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         bool mirror = it.Model.GetDeterminant() < 0f;
         SetCulling(m.cullMode, mirror);
 
-        _scene.Use();
-        SetPointLightsFor(it.World);
-        _scene.Set("u_model", it.Model);
-        _scene.Set("u_normalMat", Matrix4x4.Invert(it.Model, out Matrix4x4 inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity);
+        bool lit = m.shader.program == ShaderProgram.Lit;
+        float gloss = m.HasProperty(Shader.GlossinessId) ? Mathf.Clamp01(m.GetFloat(Shader.GlossinessId)) : 0f;
+        int points = lit ? PointsReaching(it.World) : 0;
+        int pointCount = System.Numerics.BitOperations.PopCount((uint)points);
+        uint tex = _gpu.GetTextureId(m.mainTexture ?? m.shader.defaultMainTexture);
+        GpuProgram scene = SceneProgram(SceneKey(lit, _passShadows && it.Renderer.receiveShadows, _passFogOn, gloss > 0f, pointCount, tex != 0));
+        UseScene(scene);
+        SetPointLights(scene, points, pointCount);
+        scene.Set("u_model", it.Model);
+        scene.Set("u_normalMat", Matrix4x4.Invert(it.Model, out Matrix4x4 inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity);
         Vector2 ts = m.mainTextureScale, to = m.mainTextureOffset;
-        _scene.Set("u_texST", new Vector4(ts.X, ts.Y, to.X, to.Y));
+        scene.Set("u_texST", new Vector4(ts.X, ts.Y, to.X, to.Y));
         Color c = m.color;
         if (m.TryGetColor(Shader.TintColorId, out Color tint)) c *= tint;
-        _scene.Set("u_color", new Vector4(c.r, c.g, c.b, c.a));
+        scene.Set("u_color", new Vector4(c.r, c.g, c.b, c.a));
         Color e = m.TryGetColor(Shader.EmissionColorId, out Color em) ? em : Color.black;
-        _scene.Set("u_emission", Rgb(e));
-        _scene.Set("u_lit", m.shader.program == ShaderProgram.Lit ? 1f : 0f);
-        _scene.Set("u_gloss", m.HasProperty(Shader.GlossinessId) ? Mathf.Clamp01(m.GetFloat(Shader.GlossinessId)) : 0f);
-        _scene.Set("u_mirror", mirror ? 1f : 0f);
-        _scene.Set("u_fogToBlack", m.blendMode == BlendMode.Additive ? 1f : 0f);
-        uint tex = _gpu.GetTextureId(m.mainTexture ?? m.shader.defaultMainTexture);
-        BindTexture(_scene, "u_tex", 0, tex != 0 ? tex : RL.Rlgl.GetTextureIdDefault());
-        DrawMesh(it.Gpu, it.SubMesh);
+        scene.Set("u_emission", Rgb(e));
+        scene.Set("u_gloss", gloss);
+        scene.Set("u_mirror", mirror ? 1f : 0f);
+        scene.Set("u_fogToBlack", m.blendMode == BlendMode.Additive ? 1f : 0f);
+        RL.Rlgl.EnableTexture(tex != 0 ? tex : RL.Rlgl.GetTextureIdDefault());
+        DrawRange(it.Gpu, it.Start, it.Count);
     }
 
     private static void SetCulling(CullMode mode, bool mirror)
@@ -499,12 +585,16 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         RL.Rlgl.ActiveTextureSlot(0);
     }
 
-    private unsafe void DrawMesh(GpuMesh g, int subMesh)
+    private void DrawMesh(GpuMesh g, int subMesh)
     {
-        if (subMesh >= g.SubCount.Length || g.SubCount[subMesh] == 0) return;
-        if (!RL.Rlgl.EnableVertexArray(g.Vao)) return;
-        if (g.Indexed) RL.Rlgl.DrawVertexArrayElements(g.SubStart[subMesh], g.SubCount[subMesh], null);
-        else RL.Rlgl.DrawVertexArray(g.SubStart[subMesh], g.SubCount[subMesh]);
+        if (subMesh < g.SubCount.Length) DrawRange(g, g.SubStart[subMesh], g.SubCount[subMesh]);
+    }
+
+    private unsafe void DrawRange(GpuMesh g, int start, int count)
+    {
+        if (count == 0 || !RL.Rlgl.EnableVertexArray(g.Vao)) return;
+        if (g.Indexed) RL.Rlgl.DrawVertexArrayElements(start, count, null);
+        else RL.Rlgl.DrawVertexArray(start, count);
         RL.Rlgl.DisableVertexArray();
         DrawCalls++;
     }
@@ -601,7 +691,14 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
             GpuMesh? gpu = _gpu.GetMesh(mesh);
             if (gpu is null) continue;
             _depth.Set("u_model", model);
-            for (int s = 0; s < gpu.SubCount.Length; s++) DrawMesh(gpu, s);
+            bool mirror = model.GetDeterminant() < 0f;
+            for (int s = 0; s < gpu.SubCount.Length; s++)
+            {
+                // Faces the camera would not draw cast nothing either: a closed body's near side is what the map keeps.
+                Material? m = mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)];
+                SetCulling(m.IsAlive() ? m!.cullMode : CullMode.Back, mirror);
+                DrawMesh(gpu, s);
+            }
         }
         RL.Rlgl.DisableFramebuffer();
         RL.Rlgl.EnableColorBlend();
@@ -712,7 +809,9 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
     public void Dispose()
     {
         _gpu.UnloadAll();
-        foreach (GpuProgram p in new[] { _scene, _depth, _sky, _copy, _gray, _present }) p.Dispose();
+        foreach (GpuProgram p in _sceneVariants.Values) p.Dispose();
+        _sceneVariants.Clear();
+        foreach (GpuProgram p in new[] { _depth, _sky, _copy, _gray, _present }) p.Dispose();
         if (_pictureA.Id != 0) { RL.Raylib.UnloadRenderTexture(_pictureA); RL.Raylib.UnloadRenderTexture(_pictureB); }
         if (_shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(_shadowFbo);
         if (_shadowDepth != 0) RL.Rlgl.UnloadTexture(_shadowDepth);
