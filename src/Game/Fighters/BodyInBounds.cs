@@ -28,9 +28,11 @@ public sealed class BodyInBounds : Behaviour
 
     private const int MaxNear = 32;
     private static readonly Collider[] Found = new Collider[MaxNear];
-    private readonly List<Collider> _near = new(MaxNear);
+    private readonly Solid[] _near = new Solid[MaxNear];
+    private readonly int[] _facing = new int[MaxNear];
     private readonly List<(Transform part, Vector3[] corners)> _parts = new();
     private Vector3[] _points = [];
+    private Vector3[] _shifted = [];
     private float _reach = 2.5f;
 
     /// <summary>The child that carries the skeleton, with the body's parts and weapons on its bones.</summary>
@@ -58,6 +60,7 @@ public sealed class BodyInBounds : Behaviour
             foreach (Vector3 c in corners) reach = MathF.Max(reach, Vector3.Transform(c, m).Length());
         }
         _points = new Vector3[total];
+        _shifted = new Vector3[total];
         _reach = MathF.Max(1f, reach) + 0.5f;
     }
 
@@ -66,14 +69,14 @@ public sealed class BodyInBounds : Behaviour
         if (_parts.Count == 0) return;
         Vector3 origin = transform.position;
         int n = Physics.OverlapSphereNonAlloc(origin, _reach, Found, Physics.AllLayers, QueryTriggerInteraction.Ignore);
-        _near.Clear();
+        int near = 0;
         for (int i = 0; i < n; i++)
         {
             Collider c = Found[i];
             Found[i] = null!;
-            if (IsScenery(c)) _near.Add(c);
+            if (IsScenery(c)) _near[near++] = new Solid(c);
         }
-        if (_near.Count == 0) return;
+        if (near == 0) return;
 
         int count = 0;
         foreach ((Transform part, Vector3[] corners) in _parts)
@@ -86,49 +89,53 @@ public sealed class BodyInBounds : Behaviour
         Vector3 moved = Vector3.Zero;
         for (int pass = 0; pass < Passes; pass++)
         {
+            // The body's box this pass, then the solids that reach it and have a side toward the feet: no other solid
+            // can hold a part.
+            Vector3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity);
+            for (int i = 0; i < count; i++)
+            {
+                Vector3 p = _points[i] + moved;
+                _shifted[i] = p;
+                if (p.X < lo.X) lo.X = p.X;
+                if (p.X > hi.X) hi.X = p.X;
+                if (p.Y < lo.Y) lo.Y = p.Y;
+                if (p.Y > hi.Y) hi.Y = p.Y;
+                if (p.Z < lo.Z) lo.Z = p.Z;
+                if (p.Z > hi.Z) hi.Z = p.Z;
+            }
+            int facing = 0;
+            for (int k = 0; k < near; k++)
+                if (_near[k].Reaches(lo, hi) && _near[k].Face(origin + moved)) _facing[facing++] = k;
+            if (facing == 0) break;
+
             Vector3 push = Vector3.Zero;
             float deepest = 0f;
             for (int i = 0; i < count; i++)
-                foreach (Collider c in _near)
-                    if (PushOut(c, _points[i] + moved, origin + moved, out Vector3 p) && p.LengthSquared() > deepest)
+                for (int f = 0; f < facing; f++)
+                    if (_near[_facing[f]].Push(_shifted[i], out Vector3 p) && p.LengthSquared() > deepest)
                     {
                         deepest = p.LengthSquared();
                         push = p;
                     }
             if (deepest <= 0f) break;
             Vector3 next = moved + push + Vector3.Normalize(push) * Clearance;
-            if (FeetBlocked(origin + next)) break;
+            if (FeetBlocked(origin + next, near)) break;
             moved = next;
         }
         if (moved != Vector3.Zero) transform.position = origin + moved;
     }
 
     /// <summary>Whether feet at <paramref name="feet"/> would stand in or right against a solid near by (the push is then given up).</summary>
-    private bool FeetBlocked(Vector3 feet)
+    private bool FeetBlocked(Vector3 feet, int near)
     {
         Vector3 p = feet + new Vector3(0f, 0.3f, 0f);
-        foreach (Collider c in _near)
-            if (Inside(c, p, FeetRadius)) return true;
+        for (int k = 0; k < near; k++)
+            if (_near[k].Holds(p, FeetRadius)) return true;
         return false;
     }
 
     /// <summary>Whether <paramref name="point"/> lies within <paramref name="margin"/> of the inside of <paramref name="c"/> (its box).</summary>
-    public static bool Inside(Collider c, Vector3 point, float margin)
-    {
-        if (c is not BoxCollider box)
-        {
-            Bounds b = c.bounds;
-            b.Expand(2f * margin);
-            return b.Contains(point);
-        }
-        Matrix4x4 m = box.transform.localToWorldMatrix;
-        if (!Matrix4x4.Invert(m, out Matrix4x4 inv)) return false;
-        Vector3 l = Vector3.Transform(point, inv) - box.center;
-        Vector3 h = Vector3.Abs(box.size) * 0.5f;
-        return MathF.Abs(l.X) * Row(m, 0) < h.X * Row(m, 0) + margin
-            && MathF.Abs(l.Y) * Row(m, 1) < h.Y * Row(m, 1) + margin
-            && MathF.Abs(l.Z) * Row(m, 2) < h.Z * Row(m, 2) + margin;
-    }
+    public static bool Inside(Collider c, Vector3 point, float margin) => new Solid(c).Holds(point, margin);
 
     /// <summary>Solid, still scenery: no trigger, no fighter's controller, nothing with a moving body, no fighter's own part, no floor.</summary>
     public static bool IsScenery(Collider c) =>
@@ -143,41 +150,107 @@ public sealed class BodyInBounds : Behaviour
     /// </summary>
     public static bool PushOut(Collider c, Vector3 point, Vector3 anchor, out Vector3 push)
     {
+        var s = new Solid(c);
         push = Vector3.Zero;
-        if (!c.bounds.Contains(point)) return false;
-        Matrix4x4 m, inv;
-        Vector3 centre, h;
-        if (c is BoxCollider box)
+        return s.Face(anchor) && s.Push(point, out push);
+    }
+
+    /// <summary>
+    /// A solid near the fighter, read once a frame: its world box and, for a box collider, its matrix and inverse
+    /// (other shapes stand as their world box). <see cref="Face"/> then takes the feet of one pass.
+    /// </summary>
+    private struct Solid
+    {
+        private readonly Bounds _bounds;
+        private readonly Vector3 _min, _max;
+        private readonly Matrix4x4 _m, _inv;
+        private readonly Vector3 _centre, _h;
+        private readonly float _sx, _sy, _sz;
+        private readonly bool _box, _invertible;
+        // The feet of the pass, in the solid's frame: which side faces may take a part out.
+        private Vector3 _a;
+        private bool _outX, _outZ;
+
+        public Solid(Collider c)
         {
-            m = box.transform.localToWorldMatrix;
-            if (!Matrix4x4.Invert(m, out inv)) return false;
-            centre = box.center;
-            h = Vector3.Abs(box.size) * 0.5f;
+            _bounds = c.bounds;
+            _min = _bounds.min;
+            _max = _bounds.max;
+            if (c is BoxCollider box)
+            {
+                _box = true;
+                _m = box.transform.localToWorldMatrix;
+                _invertible = Matrix4x4.Invert(_m, out _inv);
+                _centre = box.center;
+                _h = Vector3.Abs(box.size) * 0.5f;
+            }
+            else
+            {
+                // Other shapes: the world box about them.
+                _box = false;
+                _m = _inv = Matrix4x4.Identity;
+                _invertible = true;
+                _centre = _bounds.center;
+                _h = _bounds.extents;
+            }
+            _sx = Row(_m, 0);
+            _sy = Row(_m, 1);
+            _sz = Row(_m, 2);
         }
-        else
+
+        /// <summary>Whether the world box overlaps the box <paramref name="lo"/>..<paramref name="hi"/> (touching counts).</summary>
+        public readonly bool Reaches(Vector3 lo, Vector3 hi) =>
+            lo.X <= _max.X && hi.X >= _min.X && lo.Y <= _max.Y && hi.Y >= _min.Y && lo.Z <= _max.Z && hi.Z >= _min.Z;
+
+        /// <summary>
+        /// Takes the feet of a pass; false when no part can be pushed out of this solid from them: the solid cannot be
+        /// inverted, no side face looks toward the feet, or the feet stand on its top.
+        /// </summary>
+        public bool Face(Vector3 anchor)
         {
-            // Other shapes: the world box about them.
-            Bounds b = c.bounds;
-            m = inv = Matrix4x4.Identity;
-            centre = b.center;
-            h = b.extents;
+            if (!_invertible) return false;
+            _a = Vector3.Transform(anchor, _inv) - _centre;
+            _outX = MathF.Abs(_a.X) >= _h.X;
+            _outZ = MathF.Abs(_a.Z) >= _h.Z;
+            if (!_outX && !_outZ) return false;
+            // A fighter standing on the solid (feet on a porch) rests its lowest parts in its top.
+            return !(anchor.Y >= _max.Y - RestDepth);
         }
-        Vector3 l = Vector3.Transform(point, inv) - centre;
-        Vector3 a = Vector3.Transform(anchor, inv) - centre;
-        if (MathF.Abs(l.X) >= h.X || MathF.Abs(l.Y) >= h.Y || MathF.Abs(l.Z) >= h.Z) return false;
-        // Out through the side faces that look toward the anchor, in world units so a scaled box compares fairly.
-        float sx = Row(m, 0), sz = Row(m, 2);
-        float px = MathF.Abs(a.X) >= h.X ? (MathF.Sign(a.X) * h.X - l.X) : float.NaN;
-        float pz = MathF.Abs(a.Z) >= h.Z ? (MathF.Sign(a.Z) * h.Z - l.Z) : float.NaN;
-        float wx = float.IsNaN(px) ? float.PositiveInfinity : MathF.Abs(px) * sx;
-        float wz = float.IsNaN(pz) ? float.PositiveInfinity : MathF.Abs(pz) * sz;
-        if (float.IsPositiveInfinity(wx) && float.IsPositiveInfinity(wz)) return false;
-        // A fighter standing on the solid (feet on a porch) rests its lowest parts in its top.
-        if (anchor.Y >= c.bounds.max.Y - RestDepth) return false;
-        Vector3 local = wx <= wz ? new Vector3(px, 0f, 0f) : new Vector3(0f, 0f, pz);
-        push = Vector3.TransformNormal(local, m);
-        push.Y = 0f;
-        return push.LengthSquared() > 1e-12f;
+
+        /// <summary>When <paramref name="point"/> lies inside, the shortest move along the floor out through a side face toward the feet.</summary>
+        public readonly bool Push(Vector3 point, out Vector3 push)
+        {
+            push = Vector3.Zero;
+            if (!_bounds.Contains(point)) return false;
+            Vector3 l = Vector3.Transform(point, _inv) - _centre;
+            if (MathF.Abs(l.X) >= _h.X || MathF.Abs(l.Y) >= _h.Y || MathF.Abs(l.Z) >= _h.Z) return false;
+            // Out through the side faces that look toward the anchor, in world units so a scaled box compares fairly.
+            float px = _outX ? (MathF.Sign(_a.X) * _h.X - l.X) : float.NaN;
+            float pz = _outZ ? (MathF.Sign(_a.Z) * _h.Z - l.Z) : float.NaN;
+            float wx = float.IsNaN(px) ? float.PositiveInfinity : MathF.Abs(px) * _sx;
+            float wz = float.IsNaN(pz) ? float.PositiveInfinity : MathF.Abs(pz) * _sz;
+            if (float.IsPositiveInfinity(wx) && float.IsPositiveInfinity(wz)) return false;
+            Vector3 local = wx <= wz ? new Vector3(px, 0f, 0f) : new Vector3(0f, 0f, pz);
+            push = Vector3.TransformNormal(local, _m);
+            push.Y = 0f;
+            return push.LengthSquared() > 1e-12f;
+        }
+
+        /// <summary>Whether <paramref name="point"/> lies within <paramref name="margin"/> of the inside (its box).</summary>
+        public readonly bool Holds(Vector3 point, float margin)
+        {
+            if (!_box)
+            {
+                Bounds b = _bounds;
+                b.Expand(2f * margin);
+                return b.Contains(point);
+            }
+            if (!_invertible) return false;
+            Vector3 l = Vector3.Transform(point, _inv) - _centre;
+            return MathF.Abs(l.X) * _sx < _h.X * _sx + margin
+                && MathF.Abs(l.Y) * _sy < _h.Y * _sy + margin
+                && MathF.Abs(l.Z) * _sz < _h.Z * _sz + margin;
+        }
     }
 
     private static float Row(Matrix4x4 m, int axis) => axis switch
