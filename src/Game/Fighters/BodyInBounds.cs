@@ -30,22 +30,40 @@ public sealed class BodyInBounds : Behaviour
     private static readonly Collider[] Found = new Collider[MaxNear];
     private readonly Solid[] _near = new Solid[MaxNear];
     private readonly int[] _facing = new int[MaxNear];
-    private readonly List<(Transform part, Vector3[] corners)> _parts = new();
+    private readonly int[] _reaching = new int[MaxNear];
+    private Part[] _parts = [];
     private Vector3[] _points = [];
-    private Vector3[] _shifted = [];
     private float _reach = 2.5f;
+
+    /// <summary>
+    /// One part of the body: its transform, its corners (each place once) and their box in the part's own space.
+    /// Each frame that needs it, the box is carried into the world first, and the corners only where it meets a solid.
+    /// </summary>
+    private struct Part
+    {
+        public Transform transform;
+        public Vector3[] corners;
+        public Vector3 centre, extents;
+        /// <summary>Where its corners start in the point buffer.</summary>
+        public int first;
+        // This frame: shown at all, its world matrix and box, and whether its corners are in the buffer.
+        public bool shown, posed;
+        public Matrix4x4 matrix;
+        public Vector3 lo, hi;
+    }
 
     /// <summary>The child that carries the skeleton, with the body's parts and weapons on its bones.</summary>
     public const string Skeleton = "root";
 
     public override void Start()
     {
-        _parts.Clear();
+        _parts = [];
         float reach = 0f;
         Matrix4x4 toLocal = Matrix4x4.Invert(transform.localToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
         Transform? skeleton = transform.Find(Skeleton);
         if (skeleton is null) return;
         var seen = new HashSet<Vector3>();
+        var parts = new List<Part>();
         int total = 0;
         foreach (MeshRenderer r in skeleton.GetComponentsInChildren<MeshRenderer>(true))
         {
@@ -54,19 +72,25 @@ public sealed class BodyInBounds : Behaviour
             seen.Clear();
             foreach (Vector3 v in mesh.vertices) seen.Add(v);
             Vector3[] corners = [.. seen];
-            _parts.Add((r.transform, corners));
+            Vector3 lo = corners[0], hi = corners[0];
+            foreach (Vector3 c in corners)
+            {
+                lo = Vector3.Min(lo, c);
+                hi = Vector3.Max(hi, c);
+            }
+            parts.Add(new Part { transform = r.transform, corners = corners, centre = (lo + hi) * 0.5f, extents = (hi - lo) * 0.5f, first = total });
             total += corners.Length;
             Matrix4x4 m = r.transform.localToWorldMatrix * toLocal;
             foreach (Vector3 c in corners) reach = MathF.Max(reach, Vector3.Transform(c, m).Length());
         }
+        _parts = [.. parts];
         _points = new Vector3[total];
-        _shifted = new Vector3[total];
         _reach = MathF.Max(1f, reach) + 0.5f;
     }
 
     public override void LateUpdate()
     {
-        if (_parts.Count == 0) return;
+        if (_parts.Length == 0) return;
         Vector3 origin = transform.position;
         int n = Physics.OverlapSphereNonAlloc(origin, _reach, Found, Physics.AllLayers, QueryTriggerInteraction.Ignore);
         int near = 0;
@@ -78,51 +102,81 @@ public sealed class BodyInBounds : Behaviour
         }
         if (near == 0) return;
 
-        int count = 0;
-        foreach ((Transform part, Vector3[] corners) in _parts)
-        {
-            if (!part.gameObject.activeInHierarchy) continue;
-            Matrix4x4 m = part.localToWorldMatrix;
-            foreach (Vector3 c in corners) _points[count++] = Vector3.Transform(c, m);
-        }
-
+        bool boxed = false;
         Vector3 moved = Vector3.Zero;
         for (int pass = 0; pass < Passes; pass++)
         {
-            // The body's box this pass, then the solids that reach it and have a side toward the feet: no other solid
-            // can hold a part.
-            Vector3 lo = new(float.PositiveInfinity), hi = new(float.NegativeInfinity);
-            for (int i = 0; i < count; i++)
-            {
-                Vector3 p = _points[i] + moved;
-                _shifted[i] = p;
-                if (p.X < lo.X) lo.X = p.X;
-                if (p.X > hi.X) hi.X = p.X;
-                if (p.Y < lo.Y) lo.Y = p.Y;
-                if (p.Y > hi.Y) hi.Y = p.Y;
-                if (p.Z < lo.Z) lo.Z = p.Z;
-                if (p.Z > hi.Z) hi.Z = p.Z;
-            }
+            // Only a solid with a side toward the feet can take a part out, and only a part whose box meets it can be
+            // in it: the corners of other parts are never carried into the world.
             int facing = 0;
             for (int k = 0; k < near; k++)
-                if (_near[k].Reaches(lo, hi) && _near[k].Face(origin + moved)) _facing[facing++] = k;
+                if (_near[k].Face(origin + moved)) _facing[facing++] = k;
             if (facing == 0) break;
+            if (!boxed)
+            {
+                Box();
+                boxed = true;
+            }
 
             Vector3 push = Vector3.Zero;
             float deepest = 0f;
-            for (int i = 0; i < count; i++)
+            for (int j = 0; j < _parts.Length; j++)
+            {
+                ref Part part = ref _parts[j];
+                if (!part.shown) continue;
+                Vector3 lo = part.lo + moved, hi = part.hi + moved;
+                int reaching = 0;
                 for (int f = 0; f < facing; f++)
-                    if (_near[_facing[f]].Push(_shifted[i], out Vector3 p) && p.LengthSquared() > deepest)
-                    {
-                        deepest = p.LengthSquared();
-                        push = p;
-                    }
+                    if (_near[_facing[f]].Reaches(lo, hi)) _reaching[reaching++] = _facing[f];
+                if (reaching == 0) continue;
+                if (!part.posed)
+                {
+                    for (int i = 0; i < part.corners.Length; i++) _points[part.first + i] = Vector3.Transform(part.corners[i], part.matrix);
+                    part.posed = true;
+                }
+                for (int i = part.first, end = part.first + part.corners.Length; i < end; i++)
+                {
+                    Vector3 point = _points[i] + moved;
+                    for (int f = 0; f < reaching; f++)
+                        if (_near[_reaching[f]].Push(point, out Vector3 p) && p.LengthSquared() > deepest)
+                        {
+                            deepest = p.LengthSquared();
+                            push = p;
+                        }
+                }
+            }
             if (deepest <= 0f) break;
             Vector3 next = moved + push + Vector3.Normalize(push) * Clearance;
             if (FeetBlocked(origin + next, near)) break;
             moved = next;
         }
         if (moved != Vector3.Zero) transform.position = origin + moved;
+    }
+
+    /// <summary>
+    /// Carries the box of every shown part into the world, a little larger than its corners could be after rounding,
+    /// so a part whose box misses a solid has no corner in it.
+    /// </summary>
+    private void Box()
+    {
+        for (int j = 0; j < _parts.Length; j++)
+        {
+            ref Part part = ref _parts[j];
+            part.posed = false;
+            part.shown = part.transform.gameObject.activeInHierarchy;
+            if (!part.shown) continue;
+            Matrix4x4 m = part.transform.localToWorldMatrix;
+            part.matrix = m;
+            Vector3 e = part.extents;
+            Vector3 c = Vector3.Transform(part.centre, m);
+            Vector3 half = new(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            half += new Vector3(1e-3f + 1e-5f * (MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z) + half.X + half.Y + half.Z));
+            part.lo = c - half;
+            part.hi = c + half;
+        }
     }
 
     /// <summary>Whether feet at <paramref name="feet"/> would stand in or right against a solid near by (the push is then given up).</summary>
