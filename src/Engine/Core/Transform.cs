@@ -21,6 +21,15 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Raised after any local value of this transform changes (UI layout listens).</summary>
     internal int _version;
 
+    // The local-to-world matrix as last worked out, with what it was worked out from: this transform's version, its
+    // parent then and the parent's matrix (by its count of recomputations). It stands while all of these do.
+    private Matrix4x4 _world;
+    private bool _worldKnown;
+    private int _worldVersion;
+    private Transform? _worldParent;
+    private int _worldParentCount;
+    private int _worldCount;
+
     public Transform? parent
     {
         get => _parent;
@@ -119,7 +128,29 @@ public class Transform : Component, IEnumerable<Transform>
     public Matrix4x4 localMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 localToWorldMatrix => _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            RefreshWorld();
+            return _world;
+        }
+    }
+
+    /// <summary>Works out the local-to-world matrix again where this transform, its parent or any ancestor changed.</summary>
+    private void RefreshWorld()
+    {
+        Transform? parent = _parent;
+        parent?.RefreshWorld();
+        if (_worldKnown && _worldVersion == _version && _worldParent == parent && (parent is null || _worldParentCount == parent._worldCount))
+            return;
+        _world = parent is null ? localMatrix : localMatrix * parent._world;
+        _worldKnown = true;
+        _worldVersion = _version;
+        _worldParent = parent;
+        _worldParentCount = parent?._worldCount ?? 0;
+        _worldCount++;
+    }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
 

@@ -181,6 +181,45 @@ public class ObjectTests : EngineTest
         AssertNear(new Vector3(10, 20, 30), l.transform.eulerAngles);
     }
 
+    [Fact]
+    public void World_matrices_follow_every_change_of_a_transform_or_its_ancestors()
+    {
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        var c = new GameObject("c").transform;
+        var other = new GameObject("other").transform;
+        b.SetParent(a, false);
+        c.SetParent(b, false);
+        a.localPosition = new Vector3(1, 2, 3);
+        b.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        c.localScale = new Vector3(2, 1, 1);
+        other.localPosition = new Vector3(-4, 0, 9);
+        // Each step changes one thing; every matrix read afterwards must be the product worked out from scratch.
+        Action[] steps =
+        [
+            () => a.localPosition = new Vector3(5, 0, 0),
+            () => b.localScale = new Vector3(1, 3, 1),
+            () => a.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f),
+            () => c.position = new Vector3(0, 1, 0),
+            () => b.SetParent(other, true),
+            () => other.localPosition = new Vector3(0, 0, -2),
+            () => b.SetParent(null, false),
+            () => c.SetParent(a, false),
+            () => EngineObject.DestroyImmediate(a.gameObject),
+            () => b.Rotate(0f, 45f, 0f),
+        ];
+        foreach (Action step in steps)
+        {
+            _ = c.localToWorldMatrix;
+            _ = b.localToWorldMatrix;
+            step();
+            foreach (Transform t in new[] { c, b, a, other })
+                Assert.Equal(FromScratch(t), t.localToWorldMatrix);
+        }
+    }
+
+    private static Matrix4x4 FromScratch(Transform t) => t.parent is null ? t.localMatrix : t.localMatrix * FromScratch(t.parent);
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
