@@ -23,6 +23,11 @@ internal sealed class ClipBinding
     internal BoneTrack[] Tracks = [];
     // What each track animates, read once per binding (a change of tracks bumps the clip's version).
     internal TrackKind[] Kinds = [];
+    // Per track with Euler curves: the angles last turned into a rotation, and that rotation. Many tracks hold
+    // their angles for frames on end (single-key curves, held poses), so the sines are worked out only on a change.
+    internal Vector3[] LastEuler = [];
+    internal Quaternion[] LastRotation = [];
+    internal bool[] HasLast = [];
 
     internal ClipBinding(AnimationClip clip) => Clip = clip;
 }
@@ -78,6 +83,9 @@ internal sealed class PoseMixer
         b.Tracks = new BoneTrack[tracks.Count];
         b.Slots = new int[tracks.Count];
         b.Kinds = new TrackKind[tracks.Count];
+        b.LastEuler = new Vector3[tracks.Count];
+        b.LastRotation = new Quaternion[tracks.Count];
+        b.HasLast = new bool[tracks.Count];
         for (int i = 0; i < tracks.Count; i++)
         {
             b.Tracks[i] = tracks[i];
@@ -193,7 +201,7 @@ internal sealed class PoseMixer
             {
                 float w = Share(weight, s.SumR, s.RemR);
                 if (s.WR == 0f) s.RefRot = CurrentRotation(s);
-                Quaternion q = SampleRotation(t, k, time, s);
+                Quaternion q = SampleRotation(b, i, k, time, s);
                 if (Quaternion.Dot(q, s.RefRot) < 0f) q = Quaternion.Negate(q);
                 s.Rot += q * w;
                 s.WR += w;
@@ -240,7 +248,7 @@ internal sealed class PoseMixer
             }
             if ((k & TrackKind.Rotation) != 0)
             {
-                Quaternion delta = Quaternion.Inverse(SampleRotation(t, k, start, s)) * SampleRotation(t, k, time, s);
+                Quaternion delta = Quaternion.Inverse(SampleRotation(b, i, k, start, s)) * SampleRotation(b, i, k, time, s);
                 s.AddRot = s.AddRot * Mathf.SlerpUnclamped(Quaternion.Identity, delta, weight);
                 s.HasAdd = true;
             }
@@ -294,8 +302,9 @@ internal sealed class PoseMixer
         c[first + 1]?.Evaluate(time) ?? rest.Y,
         c[first + 2]?.Evaluate(time) ?? rest.Z);
 
-    private static Quaternion SampleRotation(BoneTrack t, TrackKind k, float time, Slot s)
+    private static Quaternion SampleRotation(ClipBinding b, int track, TrackKind k, float time, Slot s)
     {
+        BoneTrack t = b.Tracks[track];
         if ((k & TrackKind.RotationKeys) != 0) return t.SampleRotationKeys(time);
         AnimationCurve?[] c = t._curves;
         if ((k & TrackKind.QuaternionCurves) != 0)
@@ -307,6 +316,18 @@ internal sealed class PoseMixer
                 c[BoneTrack.RotX + 3]?.Evaluate(time) ?? s.RestRot.W);
             return q.normalized;
         }
-        return Quaternion.Euler(SampleVector(c, BoneTrack.EulerX, time, s.RestEuler));
+        Vector3 euler = SampleVector(c, BoneTrack.EulerX, time, s.RestEuler);
+        if (b.HasLast[track] && SameBits(euler, b.LastEuler[track])) return b.LastRotation[track];
+        Quaternion turned = Quaternion.Euler(euler);
+        b.LastEuler[track] = euler;
+        b.LastRotation[track] = turned;
+        b.HasLast[track] = true;
+        return turned;
     }
+
+    /// <summary>Equal to the bit (so -0 and 0 differ, and a NaN equals itself): the same angles give the same rotation.</summary>
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }
