@@ -28,6 +28,7 @@ public sealed class BodyInBounds : Behaviour
 
     private const int MaxNear = 32;
     private static readonly Collider[] Found = new Collider[MaxNear];
+    private static readonly Func<Collider, bool> Scenery = IsScenery;
     private readonly Solid[] _near = new Solid[MaxNear];
     private readonly int[] _facing = new int[MaxNear];
     private readonly int[] _reaching = new int[MaxNear];
@@ -92,13 +93,11 @@ public sealed class BodyInBounds : Behaviour
     {
         if (_parts.Length == 0) return;
         Vector3 origin = transform.position;
-        int n = Physics.OverlapSphereNonAlloc(origin, _reach, Found, Physics.AllLayers, QueryTriggerInteraction.Ignore);
-        int near = 0;
-        for (int i = 0; i < n; i++)
+        int near = Physics.OverlapSphereNonAlloc(origin, _reach, Found, Scenery, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < near; i++)
         {
-            Collider c = Found[i];
+            _near[i] = new Solid(Found[i]);
             Found[i] = null!;
-            if (IsScenery(c)) _near[near++] = new Solid(c);
         }
         if (near == 0) return;
 
