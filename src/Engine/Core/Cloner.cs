@@ -68,6 +68,7 @@ public static class Cloner
         if (parent is not null)
         {
             t._parent = parent;
+            GameObject.HierarchyChanged();
             parent._children.Add(t);
             if (position.HasValue || worldSpace)
             {
@@ -110,6 +111,7 @@ public static class Cloner
             hidden = src.hidden,
         };
         g._activeSelf = src._activeSelf;
+        GameObject.HierarchyChanged();
         map[src] = g;
         map[st] = tt;
         tt.localPosition = st.localPosition;
@@ -134,6 +136,7 @@ public static class Cloner
             if (child.IsDestroyed) continue;
             GameObject cg = CopyStructure(child.gameObject, map, pairs, asset);
             cg.transform._parent = tt;
+            GameObject.HierarchyChanged();
             tt._children.Add(cg.transform);
         }
         return g;

@@ -95,7 +95,7 @@ public static partial class Runtime
 
     internal static void RegisterNewObject(GameObject g)
     {
-        if (_assetDepth > 0) { g._isAsset = true; return; }
+        if (_assetDepth > 0) { g._isAsset = true; GameObject.HierarchyChanged(); return; }
         g._scene = SceneManager.ActiveSceneInternal;
         _sceneObjects.Add(g);
     }
@@ -103,6 +103,7 @@ public static partial class Runtime
     internal static void RegisterClone(GameObject g)
     {
         g._isAsset = false;
+        GameObject.HierarchyChanged();
         _sceneObjects.Add(g);
     }
 
@@ -320,6 +321,7 @@ public static partial class Runtime
         if (g.IsDestroyed) return;
         g.transform._parent?._children.Remove(g.transform);
         g.transform._parent = null;
+        GameObject.HierarchyChanged();
         _scratch.Clear();
         CollectComponents(g, _scratch, activeOnly: false);
         Component[] list = _scratch.ToArray();

@@ -170,6 +170,7 @@ public class Transform : Component, IEnumerable<Transform>
 
         _parent?._children.Remove(this);
         _parent = newParent;
+        GameObject.HierarchyChanged();
         newParent?._children.Add(this);
 
         if (worldPositionStays)

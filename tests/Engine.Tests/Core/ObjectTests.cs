@@ -218,6 +218,35 @@ public class ObjectTests : EngineTest
         }
     }
 
+    [Fact]
+    public void Active_in_hierarchy_follows_activation_parenting_and_destruction_of_any_ancestor()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var c = new GameObject("c");
+        var off = new GameObject("off");
+        off.SetActive(false);
+        b.transform.SetParent(a.transform, false);
+        c.transform.SetParent(b.transform, false);
+        (Action step, bool cActive)[] steps =
+        [
+            (() => { }, true),
+            (() => a.SetActive(false), false),
+            (() => a.SetActive(true), true),
+            (() => b.transform.SetParent(off.transform, false), false),
+            (() => off.SetActive(true), true),
+            (() => c.SetActive(false), false),
+            (() => c.SetActive(true), true),
+            (() => EngineObject.DestroyImmediate(c), false),
+        ];
+        foreach ((Action step, bool cActive) in steps)
+        {
+            _ = c.activeInHierarchy;
+            step();
+            Assert.Equal(cActive, c.activeInHierarchy);
+        }
+    }
+
     private static Matrix4x4 FromScratch(Transform t) => t.parent is null ? t.localMatrix : t.localMatrix * FromScratch(t.parent);
 
     private static void AssertNear(Vector3 expected, Vector3 actual)
