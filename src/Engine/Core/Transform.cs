@@ -25,6 +25,10 @@ public class Transform : Component, IEnumerable<Transform>
     // parent then and the parent's matrix (by its count of recomputations). It stands while all of these do.
     private Matrix4x4 _world;
     private bool _worldKnown;
+    // The local matrix likewise, while the version stands.
+    private Matrix4x4 _local;
+    private bool _localKnown;
+    private int _localVersion;
     private int _worldVersion;
     private Transform? _worldParent;
     private int _worldParentCount;
@@ -125,8 +129,19 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     /// <summary>Local TRS in System.Numerics' row-vector convention (scale, then rotate, then translate).</summary>
-    public Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 localMatrix
+    {
+        get
+        {
+            if (!_localKnown || _localVersion != _version)
+            {
+                _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localKnown = true;
+                _localVersion = _version;
+            }
+            return _local;
+        }
+    }
 
     public Matrix4x4 localToWorldMatrix
     {

@@ -214,7 +214,10 @@ public class ObjectTests : EngineTest
             _ = b.localToWorldMatrix;
             step();
             foreach (Transform t in new[] { c, b, a, other })
+            {
                 Assert.Equal(FromScratch(t), t.localToWorldMatrix);
+                Assert.Equal(Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition), t.localMatrix);
+            }
         }
     }
 
@@ -247,7 +250,11 @@ public class ObjectTests : EngineTest
         }
     }
 
-    private static Matrix4x4 FromScratch(Transform t) => t.parent is null ? t.localMatrix : t.localMatrix * FromScratch(t.parent);
+    private static Matrix4x4 FromScratch(Transform t)
+    {
+        Matrix4x4 local = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        return t.parent is null ? local : local * FromScratch(t.parent);
+    }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
