@@ -282,9 +282,11 @@ internal sealed class PoseMixer
                 pos += s.AddPos;
                 rot = Quaternion.Normalize(rot * s.AddRot);
             }
-            bone.localPosition = pos;
-            bone.localRotation = rot;
-            bone.localScale = scale;
+            // A value that stands as it is is not written again: the bone keeps its version, and with it every
+            // matrix worked out beneath it.
+            if (!Same(pos, bone.localPosition)) bone.localPosition = pos;
+            if (!Same(Transform.Normalized(rot), bone.localRotation)) bone.localRotation = rot;
+            if (!Same(scale, bone.localScale)) bone.localScale = scale;
             s.WrittenVersion = bone._version;
         }
     }
@@ -324,6 +326,16 @@ internal sealed class PoseMixer
         b.HasLast[track] = true;
         return turned;
     }
+
+    /// <summary>Equal to the bit and finite (a value the bone would refuse is always handed to it, to be refused and logged).</summary>
+    private static bool Same(Vector3 a, Vector3 b) => float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) && SameBits(a, b);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) && float.IsFinite(a.W)
+        && BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Equal to the bit (so -0 and 0 differ, and a NaN equals itself): the same angles give the same rotation.</summary>
     private static bool SameBits(Vector3 a, Vector3 b) =>

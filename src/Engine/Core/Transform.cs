@@ -326,7 +326,7 @@ public class Transform : Component, IEnumerable<Transform>
         return false;
     }
 
-    private static Quaternion Normalized(Quaternion q)
+    internal static Quaternion Normalized(Quaternion q)
     {
         float l = q.LengthSquared();
         return MathF.Abs(l - 1f) < 1e-6f ? q : Quaternion.Normalize(q);
