@@ -43,8 +43,11 @@ internal sealed class ClipBinding
 /// </summary>
 internal sealed class PoseMixer
 {
-    private sealed class Slot
+    // Kept side by side in one array: the per-frame passes run through them in order.
+    private struct Slot
     {
+        public Slot() { }
+
         internal Transform Bone = null!;
         internal Vector3 RestPos, RestEuler, RestScale;
         internal Quaternion RestRot;
@@ -65,13 +68,14 @@ internal sealed class PoseMixer
     }
 
     private readonly Transform _root;
-    private readonly List<Slot> _slots = new();
+    private Slot[] _slots = new Slot[8];
+    private int _slotCount;
     private readonly Dictionary<Transform, int> _slotOf = new();
     private readonly Dictionary<AnimationClip, ClipBinding> _bindings = new();
 
     internal PoseMixer(Transform root) => _root = root;
 
-    internal int BoneCount => _slots.Count;
+    internal int BoneCount => _slotCount;
 
     /// <summary>The clip's tracks resolved to bones; cached until the clip's tracks change.</summary>
     internal ClipBinding? Bind(AnimationClip? clip)
@@ -120,27 +124,30 @@ internal sealed class PoseMixer
             RestEuler = bone.localRotation.eulerAngles,
             RestScale = bone.localScale,
         };
-        _slots.Add(s);
-        _slotOf[bone] = _slots.Count - 1;
-        return _slots.Count - 1;
+        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slotCount * 2);
+        _slots[_slotCount] = s;
+        _slotOf[bone] = _slotCount;
+        return _slotCount++;
     }
 
     /// <summary>The bone of a slot (for mixing masks).</summary>
-    internal Transform? BoneOf(int slot) => slot >= 0 && slot < _slots.Count ? _slots[slot].Bone : null;
+    internal Transform? BoneOf(int slot) => slot >= 0 && slot < _slotCount ? _slots[slot].Bone : null;
 
     /// <summary>Forgets every binding (bone paths resolve again on the next bind).</summary>
     internal void Clear()
     {
         _bindings.Clear();
-        _slots.Clear();
+        Array.Clear(_slots, 0, _slotCount);
+        _slotCount = 0;
         _slotOf.Clear();
     }
 
     /// <summary>Puts every bound bone back to the pose it had when first bound.</summary>
     internal void RestorePose()
     {
-        foreach (Slot s in _slots)
+        for (int n = 0; n < _slotCount; n++)
         {
+            ref Slot s = ref _slots[n];
             if (!s.Bone.IsAlive()) continue;
             s.Bone.localPosition = s.RestPos;
             s.Bone.localRotation = s.RestRot;
@@ -151,8 +158,9 @@ internal sealed class PoseMixer
 
     internal void BeginFrame()
     {
-        foreach (Slot s in _slots)
+        for (int n = 0; n < _slotCount; n++)
         {
+            ref Slot s = ref _slots[n];
             s.RemP = s.RemR = s.RemS = 1f;
             s.SumP = s.SumR = s.SumS = 0f;
             s.WP = s.WR = s.WS = 0f;
@@ -172,7 +180,7 @@ internal sealed class PoseMixer
         {
             int si = b.Slots[i];
             if (si < 0 || (mask is not null && !mask[i])) continue;
-            Slot s = _slots[si];
+            ref Slot s = ref _slots[si];
             TrackKind k = b.Kinds[i];
             if ((k & TrackKind.Position) != 0) s.SumP += weight;
             if ((k & TrackKind.Rotation) != 0) s.SumR += weight;
@@ -188,7 +196,7 @@ internal sealed class PoseMixer
         {
             int si = b.Slots[i];
             if (si < 0 || (mask is not null && !mask[i])) continue;
-            Slot s = _slots[si];
+            ref Slot s = ref _slots[si];
             BoneTrack t = b.Tracks[i];
             TrackKind k = b.Kinds[i];
             if ((k & TrackKind.Position) != 0)
@@ -221,8 +229,9 @@ internal sealed class PoseMixer
     /// <summary>Closes a layer: the bones' remaining weight shrinks by what the layer took.</summary>
     internal void EndLayer()
     {
-        foreach (Slot s in _slots)
+        for (int n = 0; n < _slotCount; n++)
         {
+            ref Slot s = ref _slots[n];
             if (s.SumP > 0f) { s.RemP *= 1f - MathF.Min(1f, s.SumP); s.SumP = 0f; }
             if (s.SumR > 0f) { s.RemR *= 1f - MathF.Min(1f, s.SumR); s.SumR = 0f; }
             if (s.SumS > 0f) { s.RemS *= 1f - MathF.Min(1f, s.SumS); s.SumS = 0f; }
@@ -238,7 +247,7 @@ internal sealed class PoseMixer
         {
             int si = b.Slots[i];
             if (si < 0 || (mask is not null && !mask[i])) continue;
-            Slot s = _slots[si];
+            ref Slot s = ref _slots[si];
             BoneTrack t = b.Tracks[i];
             TrackKind k = b.Kinds[i];
             if ((k & TrackKind.Position) != 0)
@@ -258,8 +267,9 @@ internal sealed class PoseMixer
     /// <summary>Writes the blended pose of every touched bone.</summary>
     internal void Apply()
     {
-        foreach (Slot s in _slots)
+        for (int n = 0; n < _slotCount; n++)
         {
+            ref Slot s = ref _slots[n];
             if (s.WP <= 0f && s.WR <= 0f && s.WS <= 0f && !s.HasAdd) continue;
             Transform bone = s.Bone;
             if (!bone.IsAlive()) continue;
@@ -291,12 +301,12 @@ internal sealed class PoseMixer
         }
     }
 
-    private static Quaternion CurrentRotation(Slot s)
+    private static Quaternion CurrentRotation(in Slot s)
         => s.WrittenVersion == s.Bone._version ? s.BaseRot : s.Bone.localRotation;
 
-    private static Vector3 SamplePosition(BoneTrack t, float time, Slot s) => SampleVector(t._curves, BoneTrack.PosX, time, s.RestPos);
+    private static Vector3 SamplePosition(BoneTrack t, float time, in Slot s) => SampleVector(t._curves, BoneTrack.PosX, time, s.RestPos);
 
-    private static Vector3 SampleScale(BoneTrack t, float time, Slot s) => SampleVector(t._curves, BoneTrack.ScaleX, time, s.RestScale);
+    private static Vector3 SampleScale(BoneTrack t, float time, in Slot s) => SampleVector(t._curves, BoneTrack.ScaleX, time, s.RestScale);
 
     /// <summary>Three curves from <paramref name="first"/> on; a missing one keeps the rest value.</summary>
     private static Vector3 SampleVector(AnimationCurve?[] c, int first, float time, Vector3 rest) => new(
@@ -304,7 +314,7 @@ internal sealed class PoseMixer
         c[first + 1]?.Evaluate(time) ?? rest.Y,
         c[first + 2]?.Evaluate(time) ?? rest.Z);
 
-    private static Quaternion SampleRotation(ClipBinding b, int track, TrackKind k, float time, Slot s)
+    private static Quaternion SampleRotation(ClipBinding b, int track, TrackKind k, float time, in Slot s)
     {
         BoneTrack t = b.Tracks[track];
         if ((k & TrackKind.RotationKeys) != 0) return t.SampleRotationKeys(time);
