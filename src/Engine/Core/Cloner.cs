@@ -69,6 +69,7 @@ public static class Cloner
         {
             t._parent = parent;
             GameObject.HierarchyChanged();
+            Transform.ParentSet();
             parent._children.Add(t);
             if (position.HasValue || worldSpace)
             {
@@ -137,6 +138,7 @@ public static class Cloner
             GameObject cg = CopyStructure(child.gameObject, map, pairs, asset);
             cg.transform._parent = tt;
             GameObject.HierarchyChanged();
+            Transform.ParentSet();
             tt._children.Add(cg.transform);
         }
         return g;

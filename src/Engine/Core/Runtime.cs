@@ -364,6 +364,7 @@ public static partial class Runtime
         g.transform._parent?._children.Remove(g.transform);
         g.transform._parent = null;
         GameObject.HierarchyChanged();
+        Transform.ParentSet();
         _scratch.Clear();
         CollectComponents(g, _scratch, activeOnly: false);
         Component[] list = _scratch.ToArray();

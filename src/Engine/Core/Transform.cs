@@ -33,6 +33,12 @@ public class Transform : Component, IEnumerable<Transform>
     private Transform? _worldParent;
     private int _worldParentCount;
     private int _worldCount;
+    // Bumped by every change of any transform's local values or parent: a matrix checked since then stands as it is.
+    private static int _changes = 1;
+    private int _worldChecked;
+
+    /// <summary>Tells the transforms that a parent was set from outside (the cloner, destruction).</summary>
+    internal static void ParentSet() => _changes++;
 
     public Transform? parent
     {
@@ -60,19 +66,19 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { if (Valid(value)) { _localPosition = value; _version++; } }
+        set { if (Valid(value)) { _localPosition = value; _version++; _changes++; } }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { if (Valid(value)) { _localRotation = Normalized(value); _version++; } }
+        set { if (Valid(value)) { _localRotation = Normalized(value); _version++; _changes++; } }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { if (Valid(value)) { _localScale = value; _version++; } }
+        set { if (Valid(value)) { _localScale = value; _version++; _changes++; } }
     }
 
     public Vector3 position
@@ -155,16 +161,21 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Works out the local-to-world matrix again where this transform, its parent or any ancestor changed.</summary>
     private void RefreshWorld()
     {
+        if (_worldKnown && _worldChecked == _changes) return;
         Transform? parent = _parent;
         parent?.RefreshWorld();
         if (_worldKnown && _worldVersion == _version && _worldParent == parent && (parent is null || _worldParentCount == parent._worldCount))
+        {
+            _worldChecked = _changes;
             return;
+        }
         _world = parent is null ? localMatrix : localMatrix * parent._world;
         _worldKnown = true;
         _worldVersion = _version;
         _worldParent = parent;
         _worldParentCount = parent?._worldCount ?? 0;
         _worldCount++;
+        _worldChecked = _changes;
     }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
@@ -185,6 +196,7 @@ public class Transform : Component, IEnumerable<Transform>
 
         _parent?._children.Remove(this);
         _parent = newParent;
+        _changes++;
         GameObject.HierarchyChanged();
         newParent?._children.Add(this);
 
@@ -196,6 +208,7 @@ public class Transform : Component, IEnumerable<Transform>
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         _version++;
+        _changes++;
         OnParentSet();
         Runtime.OnParentChanged(this, wasActive);
     }
@@ -251,6 +264,7 @@ public class Transform : Component, IEnumerable<Transform>
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent._version++;
+        _changes++;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
