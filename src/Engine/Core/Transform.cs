@@ -37,6 +37,9 @@ public class Transform : Component, IEnumerable<Transform>
     private static int _changes = 1;
     private int _worldChecked;
 
+    /// <summary>The count of changes to any transform's local values or parent so far.</summary>
+    internal static int Changes => _changes;
+
     /// <summary>Tells the transforms that a parent was set from outside (the cloner, destruction).</summary>
     internal static void ParentSet() => _changes++;
 

@@ -189,6 +189,26 @@ public class QueryTests : PhysicsTest
     }
 
     [Fact]
+    public void Collider_bounds_follow_every_move_of_the_object_or_an_ancestor_read_in_between()
+    {
+        SphereCollider c = Sphere(Vector3.Zero, 0.5f);
+        var holder = new GameObject("holder").transform;
+        (Action move, Vector3 centre)[] steps =
+        [
+            (() => c.transform.position = new Vector3(1f, 0f, 0f), new Vector3(1f, 0f, 0f)),
+            (() => c.transform.SetParent(holder, true), new Vector3(1f, 0f, 0f)),
+            (() => holder.position = new Vector3(0f, 2f, 0f), new Vector3(1f, 2f, 0f)),
+            (() => c.transform.SetParent(null, false), new Vector3(1f, 0f, 0f)),
+        ];
+        foreach ((Action move, Vector3 centre) in steps)
+        {
+            _ = c.bounds;
+            move();
+            Assert.True(Vector3.Distance(centre, c.bounds.center) < 1e-5f, $"expected {centre}, got {c.bounds.center}");
+        }
+    }
+
+    [Fact]
     public void Overlap_with_a_filter_lists_only_what_it_keeps_in_order_and_refused_ones_take_no_room()
     {
         for (int i = 0; i < 5; i++) Sphere(new Vector3(i, 0f, 0f), 0.25f).name = i % 2 == 0 ? "even" + i : "odd" + i;
