@@ -144,12 +144,30 @@ public class Transform : Component, IEnumerable<Transform>
         {
             if (!_localKnown || _localVersion != _version)
             {
-                _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _local = Compose(_localScale, _localRotation, _localPosition);
                 _localKnown = true;
                 _localVersion = _version;
             }
             return _local;
         }
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: the same matrix, to the bit, as the product of the three
+    /// (whose other terms only add zeros, which turn a negative zero positive, as the + 0 does here). A product
+    /// that is not finite is left to the full multiplication, which spreads the NaN as it does.
+    /// </summary>
+    internal static Matrix4x4 Compose(Vector3 s, Quaternion q, Vector3 t)
+    {
+        Matrix4x4 r = Matrix4x4.CreateFromQuaternion(q);
+        var m = new Matrix4x4(
+            s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.X * r.M13 + 0f, 0f,
+            s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, s.Y * r.M23 + 0f, 0f,
+            s.Z * r.M31 + 0f, s.Z * r.M32 + 0f, s.Z * r.M33 + 0f, 0f,
+            t.X + 0f, t.Y + 0f, t.Z + 0f, 1f);
+        if (!float.IsFinite(m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43))
+            return Matrix4x4.CreateScale(s) * r * Matrix4x4.CreateTranslation(t);
+        return m;
     }
 
     public Matrix4x4 localToWorldMatrix

@@ -222,6 +222,29 @@ public class ObjectTests : EngineTest
     }
 
     [Fact]
+    public void Local_matrix_is_the_product_of_scale_rotation_and_translation_to_the_bit()
+    {
+        var t = new GameObject("t").transform;
+        var rng = new System.Random(7);
+        float[] special = [0f, -0f, 1f, -1f, 0.5f, 1e30f, -1e30f];
+        float Pick() => rng.Next(3) == 0 ? special[rng.Next(special.Length)] : (float)(rng.NextDouble() * 20.0 - 10.0);
+        for (int n = 0; n < 5000; n++)
+        {
+            var q = new Quaternion(Pick(), Pick(), Pick(), Pick());
+            if (!(q.LengthSquared() > 1e-6f) || !float.IsFinite(q.LengthSquared())) continue;
+            t.localScale = new Vector3(Pick(), Pick(), Pick());
+            t.localRotation = q;
+            t.localPosition = new Vector3(Pick(), Pick(), Pick()) * 0.001f;
+            Matrix4x4 product = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            Matrix4x4 local = t.localMatrix;
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.True(BitConverter.SingleToInt32Bits(product[r, c]) == BitConverter.SingleToInt32Bits(local[r, c]),
+                        $"[{r},{c}] {product[r, c]} against {local[r, c]} for scale {t.localScale}, rotation {t.localRotation}, position {t.localPosition}");
+        }
+    }
+
+    [Fact]
     public void Active_in_hierarchy_follows_activation_parenting_and_destruction_of_any_ancestor()
     {
         var a = new GameObject("a");
