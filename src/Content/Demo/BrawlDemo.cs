@@ -105,6 +105,14 @@ public sealed class BrawlDirector : Behaviour
     /// <summary>The fighters standing now, allies first.</summary>
     public IEnumerable<Agent1> Fighters => _slots.Select(s => s.agent).Where(a => a.IsAlive()).Select(a => a!);
 
+    /// <summary>The fighters standing now, allies first, into <paramref name="into"/> (cleared first): the same as <see cref="Fighters"/> without allocating.</summary>
+    public void CollectFighters(List<Agent1> into)
+    {
+        into.Clear();
+        foreach (Slot s in _slots)
+            if (s.agent.IsAlive()) into.Add(s.agent!);
+    }
+
     public override void Start()
     {
         for (int i = 0; i < allies.Length; i++)
@@ -159,6 +167,7 @@ public sealed class BrawlLabels : Behaviour
     private GUIStyle? _style, _small;
     private BrawlDirector? _director;
     private readonly List<(Agent1 agent, Vector2 at)> _tags = new();
+    private readonly List<Agent1> _standing = new();
     private readonly List<Rect> _placed = new();
 
     public override void Start() => _director = FindObjectOfType<BrawlDirector>();
@@ -170,7 +179,8 @@ public sealed class BrawlLabels : Behaviour
         _style ??= new GUIStyle(GUI.skin.label) { fontSize = 12, alignment = GUITextAnchor.MiddleCenter };
         _small ??= new GUIStyle(GUI.skin.label) { fontSize = 10, alignment = GUITextAnchor.MiddleCenter };
         _tags.Clear();
-        foreach (Agent1 a in _director!.Fighters)
+        _director!.CollectFighters(_standing);
+        foreach (Agent1 a in _standing)
         {
             Vector3 screen = cam.WorldToScreenPoint(a.Position + new Vector3(0f, 2.2f * a.transform.lossyScale.Y, 0f));
             if (screen.Z <= 0f) continue;
@@ -238,6 +248,7 @@ public sealed class BrawlCamera : Behaviour
     public Vector3 offset = new(0f, 13f, -12f);
     public float speed = 2f;
     private BrawlDirector? _director;
+    private readonly List<Agent1> _standing = new();
 
     public override void Start() => _director = FindObjectOfType<BrawlDirector>();
 
@@ -246,7 +257,8 @@ public sealed class BrawlCamera : Behaviour
         if (!_director.IsAlive()) return;
         Vector3 sum = Vector3.Zero;
         int n = 0;
-        foreach (Agent1 a in _director!.Fighters)
+        _director!.CollectFighters(_standing);
+        foreach (Agent1 a in _standing)
         {
             sum += a.Position;
             n++;
@@ -254,7 +266,7 @@ public sealed class BrawlCamera : Behaviour
         if (n == 0) return;
         Vector3 centre = sum / n;
         float spread = 0f;
-        foreach (Agent1 a in _director.Fighters) spread = MathF.Max(spread, Vector3.Distance(a.Position, centre));
+        foreach (Agent1 a in _standing) spread = MathF.Max(spread, Vector3.Distance(a.Position, centre));
         float k = Math.Clamp(spread / 7f, 1f, 1.6f);
         Vector3 want = centre + offset * k;
         float f = MathF.Min(1f, Time.deltaTime * speed);

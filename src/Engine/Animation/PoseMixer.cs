@@ -23,6 +23,11 @@ internal sealed class ClipBinding
     internal BoneTrack[] Tracks = [];
     // What each track animates, read once per binding (a change of tracks bumps the clip's version).
     internal TrackKind[] Kinds = [];
+    // Per track with Euler curves: the angles last turned into a rotation, and that rotation. Many tracks hold
+    // their angles for frames on end (single-key curves, held poses), so the sines are worked out only on a change.
+    internal Vector3[] LastEuler = [];
+    internal Quaternion[] LastRotation = [];
+    internal bool[] HasLast = [];
 
     internal ClipBinding(AnimationClip clip) => Clip = clip;
 }
@@ -38,8 +43,11 @@ internal sealed class ClipBinding
 /// </summary>
 internal sealed class PoseMixer
 {
-    private sealed class Slot
+    // Kept side by side in one array: the per-frame passes run through them in order.
+    private struct Slot
     {
+        public Slot() { }
+
         internal Transform Bone = null!;
         internal Vector3 RestPos, RestEuler, RestScale;
         internal Quaternion RestRot;
@@ -60,13 +68,14 @@ internal sealed class PoseMixer
     }
 
     private readonly Transform _root;
-    private readonly List<Slot> _slots = new();
+    private Slot[] _slots = new Slot[8];
+    private int _slotCount;
     private readonly Dictionary<Transform, int> _slotOf = new();
     private readonly Dictionary<AnimationClip, ClipBinding> _bindings = new();
 
     internal PoseMixer(Transform root) => _root = root;
 
-    internal int BoneCount => _slots.Count;
+    internal int BoneCount => _slotCount;
 
     /// <summary>The clip's tracks resolved to bones; cached until the clip's tracks change.</summary>
     internal ClipBinding? Bind(AnimationClip? clip)
@@ -78,6 +87,9 @@ internal sealed class PoseMixer
         b.Tracks = new BoneTrack[tracks.Count];
         b.Slots = new int[tracks.Count];
         b.Kinds = new TrackKind[tracks.Count];
+        b.LastEuler = new Vector3[tracks.Count];
+        b.LastRotation = new Quaternion[tracks.Count];
+        b.HasLast = new bool[tracks.Count];
         for (int i = 0; i < tracks.Count; i++)
         {
             b.Tracks[i] = tracks[i];
@@ -112,27 +124,30 @@ internal sealed class PoseMixer
             RestEuler = bone.localRotation.eulerAngles,
             RestScale = bone.localScale,
         };
-        _slots.Add(s);
-        _slotOf[bone] = _slots.Count - 1;
-        return _slots.Count - 1;
+        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slotCount * 2);
+        _slots[_slotCount] = s;
+        _slotOf[bone] = _slotCount;
+        return _slotCount++;
     }
 
     /// <summary>The bone of a slot (for mixing masks).</summary>
-    internal Transform? BoneOf(int slot) => slot >= 0 && slot < _slots.Count ? _slots[slot].Bone : null;
+    internal Transform? BoneOf(int slot) => slot >= 0 && slot < _slotCount ? _slots[slot].Bone : null;
 
     /// <summary>Forgets every binding (bone paths resolve again on the next bind).</summary>
     internal void Clear()
     {
         _bindings.Clear();
-        _slots.Clear();
+        Array.Clear(_slots, 0, _slotCount);
+        _slotCount = 0;
         _slotOf.Clear();
     }
 
     /// <summary>Puts every bound bone back to the pose it had when first bound.</summary>
     internal void RestorePose()
     {
-        foreach (Slot s in _slots)
+        for (int n = 0; n < _slotCount; n++)
         {
+            ref Slot s = ref _slots[n];
             if (!s.Bone.IsAlive()) continue;
             s.Bone.localPosition = s.RestPos;
             s.Bone.localRotation = s.RestRot;
@@ -143,8 +158,9 @@ internal sealed class PoseMixer
 
     internal void BeginFrame()
     {
-        foreach (Slot s in _slots)
+        for (int n = 0; n < _slotCount; n++)
         {
+            ref Slot s = ref _slots[n];
             s.RemP = s.RemR = s.RemS = 1f;
             s.SumP = s.SumR = s.SumS = 0f;
             s.WP = s.WR = s.WS = 0f;
@@ -164,7 +180,7 @@ internal sealed class PoseMixer
         {
             int si = b.Slots[i];
             if (si < 0 || (mask is not null && !mask[i])) continue;
-            Slot s = _slots[si];
+            ref Slot s = ref _slots[si];
             TrackKind k = b.Kinds[i];
             if ((k & TrackKind.Position) != 0) s.SumP += weight;
             if ((k & TrackKind.Rotation) != 0) s.SumR += weight;
@@ -180,7 +196,7 @@ internal sealed class PoseMixer
         {
             int si = b.Slots[i];
             if (si < 0 || (mask is not null && !mask[i])) continue;
-            Slot s = _slots[si];
+            ref Slot s = ref _slots[si];
             BoneTrack t = b.Tracks[i];
             TrackKind k = b.Kinds[i];
             if ((k & TrackKind.Position) != 0)
@@ -193,7 +209,7 @@ internal sealed class PoseMixer
             {
                 float w = Share(weight, s.SumR, s.RemR);
                 if (s.WR == 0f) s.RefRot = CurrentRotation(s);
-                Quaternion q = SampleRotation(t, k, time, s);
+                Quaternion q = SampleRotation(b, i, k, time, s);
                 if (Quaternion.Dot(q, s.RefRot) < 0f) q = Quaternion.Negate(q);
                 s.Rot += q * w;
                 s.WR += w;
@@ -213,8 +229,9 @@ internal sealed class PoseMixer
     /// <summary>Closes a layer: the bones' remaining weight shrinks by what the layer took.</summary>
     internal void EndLayer()
     {
-        foreach (Slot s in _slots)
+        for (int n = 0; n < _slotCount; n++)
         {
+            ref Slot s = ref _slots[n];
             if (s.SumP > 0f) { s.RemP *= 1f - MathF.Min(1f, s.SumP); s.SumP = 0f; }
             if (s.SumR > 0f) { s.RemR *= 1f - MathF.Min(1f, s.SumR); s.SumR = 0f; }
             if (s.SumS > 0f) { s.RemS *= 1f - MathF.Min(1f, s.SumS); s.SumS = 0f; }
@@ -230,7 +247,7 @@ internal sealed class PoseMixer
         {
             int si = b.Slots[i];
             if (si < 0 || (mask is not null && !mask[i])) continue;
-            Slot s = _slots[si];
+            ref Slot s = ref _slots[si];
             BoneTrack t = b.Tracks[i];
             TrackKind k = b.Kinds[i];
             if ((k & TrackKind.Position) != 0)
@@ -240,7 +257,7 @@ internal sealed class PoseMixer
             }
             if ((k & TrackKind.Rotation) != 0)
             {
-                Quaternion delta = Quaternion.Inverse(SampleRotation(t, k, start, s)) * SampleRotation(t, k, time, s);
+                Quaternion delta = Quaternion.Inverse(SampleRotation(b, i, k, start, s)) * SampleRotation(b, i, k, time, s);
                 s.AddRot = s.AddRot * Mathf.SlerpUnclamped(Quaternion.Identity, delta, weight);
                 s.HasAdd = true;
             }
@@ -250,8 +267,9 @@ internal sealed class PoseMixer
     /// <summary>Writes the blended pose of every touched bone.</summary>
     internal void Apply()
     {
-        foreach (Slot s in _slots)
+        for (int n = 0; n < _slotCount; n++)
         {
+            ref Slot s = ref _slots[n];
             if (s.WP <= 0f && s.WR <= 0f && s.WS <= 0f && !s.HasAdd) continue;
             Transform bone = s.Bone;
             if (!bone.IsAlive()) continue;
@@ -274,19 +292,21 @@ internal sealed class PoseMixer
                 pos += s.AddPos;
                 rot = Quaternion.Normalize(rot * s.AddRot);
             }
-            bone.localPosition = pos;
-            bone.localRotation = rot;
-            bone.localScale = scale;
+            // A value that stands as it is is not written again: the bone keeps its version, and with it every
+            // matrix worked out beneath it.
+            if (!Same(pos, bone.localPosition)) bone.localPosition = pos;
+            if (!Same(Transform.Normalized(rot), bone.localRotation)) bone.localRotation = rot;
+            if (!Same(scale, bone.localScale)) bone.localScale = scale;
             s.WrittenVersion = bone._version;
         }
     }
 
-    private static Quaternion CurrentRotation(Slot s)
+    private static Quaternion CurrentRotation(in Slot s)
         => s.WrittenVersion == s.Bone._version ? s.BaseRot : s.Bone.localRotation;
 
-    private static Vector3 SamplePosition(BoneTrack t, float time, Slot s) => SampleVector(t._curves, BoneTrack.PosX, time, s.RestPos);
+    private static Vector3 SamplePosition(BoneTrack t, float time, in Slot s) => SampleVector(t._curves, BoneTrack.PosX, time, s.RestPos);
 
-    private static Vector3 SampleScale(BoneTrack t, float time, Slot s) => SampleVector(t._curves, BoneTrack.ScaleX, time, s.RestScale);
+    private static Vector3 SampleScale(BoneTrack t, float time, in Slot s) => SampleVector(t._curves, BoneTrack.ScaleX, time, s.RestScale);
 
     /// <summary>Three curves from <paramref name="first"/> on; a missing one keeps the rest value.</summary>
     private static Vector3 SampleVector(AnimationCurve?[] c, int first, float time, Vector3 rest) => new(
@@ -294,8 +314,9 @@ internal sealed class PoseMixer
         c[first + 1]?.Evaluate(time) ?? rest.Y,
         c[first + 2]?.Evaluate(time) ?? rest.Z);
 
-    private static Quaternion SampleRotation(BoneTrack t, TrackKind k, float time, Slot s)
+    private static Quaternion SampleRotation(ClipBinding b, int track, TrackKind k, float time, in Slot s)
     {
+        BoneTrack t = b.Tracks[track];
         if ((k & TrackKind.RotationKeys) != 0) return t.SampleRotationKeys(time);
         AnimationCurve?[] c = t._curves;
         if ((k & TrackKind.QuaternionCurves) != 0)
@@ -307,6 +328,28 @@ internal sealed class PoseMixer
                 c[BoneTrack.RotX + 3]?.Evaluate(time) ?? s.RestRot.W);
             return q.normalized;
         }
-        return Quaternion.Euler(SampleVector(c, BoneTrack.EulerX, time, s.RestEuler));
+        Vector3 euler = SampleVector(c, BoneTrack.EulerX, time, s.RestEuler);
+        if (b.HasLast[track] && SameBits(euler, b.LastEuler[track])) return b.LastRotation[track];
+        Quaternion turned = Quaternion.Euler(euler);
+        b.LastEuler[track] = euler;
+        b.LastRotation[track] = turned;
+        b.HasLast[track] = true;
+        return turned;
     }
+
+    /// <summary>Equal to the bit and finite (a value the bone would refuse is always handed to it, to be refused and logged).</summary>
+    private static bool Same(Vector3 a, Vector3 b) => float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) && SameBits(a, b);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) && float.IsFinite(a.W)
+        && BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    /// <summary>Equal to the bit (so -0 and 0 differ, and a NaN equals itself): the same angles give the same rotation.</summary>
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

@@ -68,6 +68,8 @@ public static class Cloner
         if (parent is not null)
         {
             t._parent = parent;
+            GameObject.HierarchyChanged();
+            Transform.ParentSet();
             parent._children.Add(t);
             if (position.HasValue || worldSpace)
             {
@@ -110,6 +112,7 @@ public static class Cloner
             hidden = src.hidden,
         };
         g._activeSelf = src._activeSelf;
+        GameObject.HierarchyChanged();
         map[src] = g;
         map[st] = tt;
         tt.localPosition = st.localPosition;
@@ -134,6 +137,8 @@ public static class Cloner
             if (child.IsDestroyed) continue;
             GameObject cg = CopyStructure(child.gameObject, map, pairs, asset);
             cg.transform._parent = tt;
+            GameObject.HierarchyChanged();
+            Transform.ParentSet();
             tt._children.Add(cg.transform);
         }
         return g;

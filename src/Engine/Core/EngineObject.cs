@@ -12,7 +12,15 @@ public abstract class EngineObject
     public virtual string name { get; set; } = "";
 
     /// <summary>True once the object was destroyed (at once by <c>DestroyImmediate</c>, at the end of the frame by <c>Destroy</c>).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get;
+        internal set
+        {
+            field = value;
+            GameObject.HierarchyChanged();
+        }
+    }
 
     private int _id = Interlocked.Increment(ref _nextId);
 

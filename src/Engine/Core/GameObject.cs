@@ -12,6 +12,16 @@ public sealed class GameObject : EngineObject
     internal Scene? _scene;
     internal bool _isAsset;
     internal bool _activeSelf = true;
+
+    /// <summary>
+    /// Bumped by everything that can turn an object on or off in the hierarchy (activation, parenting, destruction,
+    /// becoming or leaving a template), so <see cref="activeInHierarchy"/> can keep its answer until then.
+    /// </summary>
+    internal static int _hierarchyVersion = 1;
+    private int _activeVersion;
+    private bool _active;
+
+    internal static void HierarchyChanged() => _hierarchyVersion++;
     private string _tag = "Untagged";
     private int _layer;
 
@@ -41,6 +51,7 @@ public sealed class GameObject : EngineObject
         _transform._serial = Runtime.NextSerial();
         _components.Add(_transform);
         _isAsset = isAsset;
+        HierarchyChanged();
     }
 
     public Transform transform => _transform;
@@ -79,10 +90,13 @@ public sealed class GameObject : EngineObject
     {
         get
         {
-            if (_isAsset || IsDestroyed) return false;
-            for (Transform? t = _transform; t is not null; t = t._parent)
-                if (!t._gameObject!._activeSelf) return false;
-            return true;
+            if (_activeVersion == _hierarchyVersion) return _active;
+            bool active = !_isAsset && !IsDestroyed;
+            for (Transform? t = _transform; active && t is not null; t = t._parent)
+                if (!t._gameObject!._activeSelf) active = false;
+            _active = active;
+            _activeVersion = _hierarchyVersion;
+            return active;
         }
     }
 
@@ -94,6 +108,7 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || IsDestroyed) return;
         bool was = activeInHierarchy;
         _activeSelf = value;
+        HierarchyChanged();
         bool now = activeInHierarchy;
         if (was != now) Runtime.OnHierarchyActiveChanged(this, now);
     }

@@ -20,7 +20,49 @@ public static partial class Runtime
     private static long _serial;
     private static readonly List<GameObject> _sceneObjects = new();
     // Per-frame hook lists by update order, kept sorted by order (a plain list: walking it allocates nothing).
-    private static readonly List<(int order, List<Component> list)> _buckets = new();
+    private static readonly List<(int order, Bucket list)> _buckets = new();
+
+    /// <summary>
+    /// The components of one update order, in the order they woke, with each one's hooks beside it: a pass over one
+    /// hook skips the others without reading the components themselves.
+    /// </summary>
+    private sealed class Bucket
+    {
+        private Component[] _items = new Component[16];
+        private HookMask[] _hooks = new HookMask[16];
+
+        public int Count { get; private set; }
+
+        public Component this[int i] => _items[i];
+
+        public HookMask HooksAt(int i) => _hooks[i];
+
+        public void Add(Component c)
+        {
+            if (Count == _items.Length)
+            {
+                Array.Resize(ref _items, Count * 2);
+                Array.Resize(ref _hooks, Count * 2);
+            }
+            _items[Count] = c;
+            _hooks[Count] = c._hooks;
+            Count++;
+        }
+
+        public void RemoveDestroyed()
+        {
+            int kept = 0;
+            for (int i = 0; i < Count; i++)
+            {
+                if (_items[i].IsDestroyed) continue;
+                _items[kept] = _items[i];
+                _hooks[kept] = _hooks[i];
+                kept++;
+            }
+            Array.Clear(_items, kept, Count - kept);
+            Count = kept;
+        }
+    }
     private static List<Component> _pendingStart = new();
     // The batch being started; it trades places with the pending list so a round copies nothing.
     private static List<Component> _startBatch = new();
@@ -95,7 +137,7 @@ public static partial class Runtime
 
     internal static void RegisterNewObject(GameObject g)
     {
-        if (_assetDepth > 0) { g._isAsset = true; return; }
+        if (_assetDepth > 0) { g._isAsset = true; GameObject.HierarchyChanged(); return; }
         g._scene = SceneManager.ActiveSceneInternal;
         _sceneObjects.Add(g);
     }
@@ -103,6 +145,7 @@ public static partial class Runtime
     internal static void RegisterClone(GameObject g)
     {
         g._isAsset = false;
+        GameObject.HierarchyChanged();
         _sceneObjects.Add(g);
     }
 
@@ -187,7 +230,7 @@ public static partial class Runtime
         c._hooks = mask;
         if (c is not Transform)
         {
-            Bucket(order).Add(c);
+            BucketOf(order).Add(c);
             _pendingStart.Add(c);
         }
         SafeCall(c, static x => x.Awake());
@@ -198,12 +241,12 @@ public static partial class Runtime
         }
     }
 
-    private static List<Component> Bucket(int order)
+    private static Bucket BucketOf(int order)
     {
         int i = 0;
         while (i < _buckets.Count && _buckets[i].order < order) i++;
         if (i < _buckets.Count && _buckets[i].order == order) return _buckets[i].list;
-        var list = new List<Component>();
+        var list = new Bucket();
         _buckets.Insert(i, (order, list));
         return list;
     }
@@ -320,6 +363,8 @@ public static partial class Runtime
         if (g.IsDestroyed) return;
         g.transform._parent?._children.Remove(g.transform);
         g.transform._parent = null;
+        GameObject.HierarchyChanged();
+        Transform.ParentSet();
         _scratch.Clear();
         CollectComponents(g, _scratch, activeOnly: false);
         Component[] list = _scratch.ToArray();
@@ -376,7 +421,7 @@ public static partial class Runtime
         if (_compactObjects)
         {
             _sceneObjects.RemoveAll(static g => g.IsDestroyed);
-            foreach (var (_, bucket) in _buckets) bucket.RemoveAll(static c => c.IsDestroyed);
+            foreach (var (_, bucket) in _buckets) bucket.RemoveDestroyed();
             _pendingStart.RemoveAll(static c => c.IsDestroyed);
             PruneRegistries();
             _compactObjects = false;
@@ -488,12 +533,13 @@ public static partial class Runtime
     {
         for (int b = 0; b < _buckets.Count; b++)
         {
-            List<Component> bucket = _buckets[b].list;
+            Bucket bucket = _buckets[b].list;
             int n = bucket.Count;
             for (int i = 0; i < n && i < bucket.Count; i++)
             {
+                if ((bucket.HooksAt(i) & hook) == 0) continue;
                 Component c = bucket[i];
-                if ((c._hooks & hook) == 0 || !c._started || c.IsDestroyed || c._destroyQueued) continue;
+                if (!c._started || c.IsDestroyed || c._destroyQueued) continue;
                 if (!c.IsSwitchedOn || !c.gameObject.activeInHierarchy) continue;
                 SafeCall(c, call);
             }

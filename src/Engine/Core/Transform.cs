@@ -21,6 +21,28 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>Raised after any local value of this transform changes (UI layout listens).</summary>
     internal int _version;
 
+    // The local-to-world matrix as last worked out, with what it was worked out from: this transform's version, its
+    // parent then and the parent's matrix (by its count of recomputations). It stands while all of these do.
+    private Matrix4x4 _world;
+    private bool _worldKnown;
+    // The local matrix likewise, while the version stands.
+    private Matrix4x4 _local;
+    private bool _localKnown;
+    private int _localVersion;
+    private int _worldVersion;
+    private Transform? _worldParent;
+    private int _worldParentCount;
+    private int _worldCount;
+    // Bumped by every change of any transform's local values or parent: a matrix checked since then stands as it is.
+    private static int _changes = 1;
+    private int _worldChecked;
+
+    /// <summary>The count of changes to any transform's local values or parent so far.</summary>
+    internal static int Changes => _changes;
+
+    /// <summary>Tells the transforms that a parent was set from outside (the cloner, destruction).</summary>
+    internal static void ParentSet() => _changes++;
+
     public Transform? parent
     {
         get => _parent;
@@ -47,19 +69,19 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { if (Valid(value)) { _localPosition = value; _version++; } }
+        set { if (Valid(value)) { _localPosition = value; _version++; _changes++; } }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { if (Valid(value)) { _localRotation = Normalized(value); _version++; } }
+        set { if (Valid(value)) { _localRotation = Normalized(value); _version++; _changes++; } }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { if (Valid(value)) { _localScale = value; _version++; } }
+        set { if (Valid(value)) { _localScale = value; _version++; _changes++; } }
     }
 
     public Vector3 position
@@ -116,10 +138,66 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     /// <summary>Local TRS in System.Numerics' row-vector convention (scale, then rotate, then translate).</summary>
-    public Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 localMatrix
+    {
+        get
+        {
+            if (!_localKnown || _localVersion != _version)
+            {
+                _local = Compose(_localScale, _localRotation, _localPosition);
+                _localKnown = true;
+                _localVersion = _version;
+            }
+            return _local;
+        }
+    }
 
-    public Matrix4x4 localToWorldMatrix => _parent is null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: the same matrix, to the bit, as the product of the three
+    /// (whose other terms only add zeros, which turn a negative zero positive, as the + 0 does here). A product
+    /// that is not finite is left to the full multiplication, which spreads the NaN as it does.
+    /// </summary>
+    internal static Matrix4x4 Compose(Vector3 s, Quaternion q, Vector3 t)
+    {
+        Matrix4x4 r = Matrix4x4.CreateFromQuaternion(q);
+        var m = new Matrix4x4(
+            s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.X * r.M13 + 0f, 0f,
+            s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, s.Y * r.M23 + 0f, 0f,
+            s.Z * r.M31 + 0f, s.Z * r.M32 + 0f, s.Z * r.M33 + 0f, 0f,
+            t.X + 0f, t.Y + 0f, t.Z + 0f, 1f);
+        if (!float.IsFinite(m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43))
+            return Matrix4x4.CreateScale(s) * r * Matrix4x4.CreateTranslation(t);
+        return m;
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            RefreshWorld();
+            return _world;
+        }
+    }
+
+    /// <summary>Works out the local-to-world matrix again where this transform, its parent or any ancestor changed.</summary>
+    private void RefreshWorld()
+    {
+        if (_worldKnown && _worldChecked == _changes) return;
+        Transform? parent = _parent;
+        parent?.RefreshWorld();
+        if (_worldKnown && _worldVersion == _version && _worldParent == parent && (parent is null || _worldParentCount == parent._worldCount))
+        {
+            _worldChecked = _changes;
+            return;
+        }
+        _world = parent is null ? localMatrix : localMatrix * parent._world;
+        _worldKnown = true;
+        _worldVersion = _version;
+        _worldParent = parent;
+        _worldParentCount = parent?._worldCount ?? 0;
+        _worldCount++;
+        _worldChecked = _changes;
+    }
 
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
 
@@ -139,6 +217,8 @@ public class Transform : Component, IEnumerable<Transform>
 
         _parent?._children.Remove(this);
         _parent = newParent;
+        _changes++;
+        GameObject.HierarchyChanged();
         newParent?._children.Add(this);
 
         if (worldPositionStays)
@@ -149,6 +229,7 @@ public class Transform : Component, IEnumerable<Transform>
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         _version++;
+        _changes++;
         OnParentSet();
         Runtime.OnParentChanged(this, wasActive);
     }
@@ -204,6 +285,7 @@ public class Transform : Component, IEnumerable<Transform>
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent._version++;
+        _changes++;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -279,7 +361,7 @@ public class Transform : Component, IEnumerable<Transform>
         return false;
     }
 
-    private static Quaternion Normalized(Quaternion q)
+    internal static Quaternion Normalized(Quaternion q)
     {
         float l = q.LengthSquared();
         return MathF.Abs(l - 1f) < 1e-6f ? q : Quaternion.Normalize(q);

@@ -14,6 +14,10 @@ public abstract partial class Collider : Component
     // The world shape, rebuilt when the transform chain or a shape setting changes; never copied by clones.
     [NonSerialized] private WorldShape? _shape;
     [NonSerialized] private long _stamp;
+    // The transform stamp as last read, and the count of transform changes then: while no transform anywhere
+    // changed, the stamp is the same without walking the ancestors again.
+    [NonSerialized] private long _readStamp;
+    [NonSerialized] private int _readAt;
     [NonSerialized] private int _builtSettings = -1;
     [NonSerialized] private Rigidbody? _body;
     [NonSerialized] private int _bodyStructure = -1;
@@ -38,7 +42,7 @@ public abstract partial class Collider : Component
         get
         {
             if (_gameObject is null || IsDestroyed) return null;
-            if (_bodyStructure != PhysicsWorld.StructureVersion || _stamp != TransformStamp(transform)) Refresh();
+            if (_bodyStructure != PhysicsWorld.StructureVersion || _stamp != CurrentStamp(transform)) Refresh();
             return _body.IsAlive() ? _body : null;
         }
     }
@@ -81,7 +85,7 @@ public abstract partial class Collider : Component
     internal void Refresh()
     {
         Transform t = transform;
-        long stamp = TransformStamp(t);
+        long stamp = CurrentStamp(t);
         bool stale = _shape is null || stamp != _stamp || _settings != _builtSettings || SourceChanged();
         if (stale)
         {
@@ -98,7 +102,18 @@ public abstract partial class Collider : Component
     }
 
     /// <summary>Marks the cached shape current after a body moved it by translation alone.</summary>
-    internal void AcceptStamp() => _stamp = TransformStamp(transform);
+    internal void AcceptStamp() => _stamp = CurrentStamp(transform);
+
+    private long CurrentStamp(Transform t)
+    {
+        int now = Transform.Changes;
+        if (_readAt != now)
+        {
+            _readStamp = TransformStamp(t);
+            _readAt = now;
+        }
+        return _readStamp;
+    }
 
     /// <summary>Changes whenever the transform or any ancestor changes or is re-parented.</summary>
     internal static long TransformStamp(Transform t)

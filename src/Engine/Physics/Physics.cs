@@ -293,6 +293,18 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => OverlapCapsuleNonAlloc(position, position, radius, results, layerMask, queryTriggerInteraction);
 
+    /// <summary>
+    /// The colliders that touch or overlap the sphere and that <paramref name="keep"/> accepts, into the caller's array:
+    /// as many as fit; returns their count. <paramref name="keep"/> is asked before the exact test, so colliders it
+    /// refuses cost no more than a look at their bounds, and they take no room in the array.
+    /// </summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, Func<Collider, bool> keep, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!CheckResults(results)) return 0;
+        return SetRoundQuery(position, position, radius) ? Overlap(results, layerMask, queryTriggerInteraction, firstOnly: false, keep) : 0;
+    }
+
     public static Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
@@ -355,7 +367,7 @@ public static class Physics
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Colliders touching <see cref="QueryShape"/>: into results (up to its length), or into the scratch list when results is null.</summary>
-    private static int Overlap(Collider[]? results, int layerMask, QueryTriggerInteraction triggers, bool firstOnly)
+    private static int Overlap(Collider[]? results, int layerMask, QueryTriggerInteraction triggers, bool firstOnly, Func<Collider, bool>? keep = null)
     {
         int n = 0;
         Bounds area = QueryShape.Bounds;
@@ -365,6 +377,7 @@ public static class Physics
             if (!Accept(c, layerMask, triggers)) continue;
             WorldShape s = c.Shape;
             if (s.Kind == ShapeKind.None || !s.Bounds.Intersects(area)) continue;
+            if (keep is not null && !keep(c)) continue;
             if (!WorldShape.Contact(QueryShape, s, out _, out _, out _)) continue;
             if (results is not null) results[n] = c;
             else if (!firstOnly) ColliderScratch.Add(c);

@@ -138,11 +138,16 @@ public class Decision : Behaviour
         if (agents is null || Self is not { } self) return null;
         float best = maxDist;
         Agent1? result = null;
+        // A fighter outside the segment's box grown by the distance (and a margin for rounding) cannot be nearer than
+        // it: it is passed over before the angles and the distance are worked out.
+        float grow = maxDist + 0.01f + 1e-5f * (Vector3.Abs(lineStart) + Vector3.Abs(lineEnd)).Length();
+        Vector3 lo = Vector3.Min(lineStart, lineEnd) - new Vector3(grow), hi = Vector3.Max(lineStart, lineEnd) + new Vector3(grow);
         for (int i = 0; i < agents.Count; i++)
         {
             Agent1 p = agents[i];
             if (!Eligible(p, self, ignoreSameGroup, agentType)) continue;
             Vector3 pos = p.Position;
+            if (pos.X < lo.X || pos.X > hi.X || pos.Y < lo.Y || pos.Y > hi.Y || pos.Z < lo.Z || pos.Z > hi.Z) continue;
             if (betweenStartAndEnd
                 && (Vector3.AngleExceeds(pos - lineStart, lineEnd - lineStart, 90f) || Vector3.AngleExceeds(pos - lineEnd, lineStart - lineEnd, 90f)))
                 continue;

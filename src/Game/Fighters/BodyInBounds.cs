@@ -28,22 +28,43 @@ public sealed class BodyInBounds : Behaviour
 
     private const int MaxNear = 32;
     private static readonly Collider[] Found = new Collider[MaxNear];
-    private readonly List<Collider> _near = new(MaxNear);
-    private readonly List<(Transform part, Vector3[] corners)> _parts = new();
+    private static readonly Func<Collider, bool> Scenery = IsScenery;
+    private readonly Solid[] _near = new Solid[MaxNear];
+    private readonly int[] _facing = new int[MaxNear];
+    private readonly int[] _reaching = new int[MaxNear];
+    private Part[] _parts = [];
     private Vector3[] _points = [];
     private float _reach = 2.5f;
+
+    /// <summary>
+    /// One part of the body: its transform, its corners (each place once) and their box in the part's own space.
+    /// Each frame that needs it, the box is carried into the world first, and the corners only where it meets a solid.
+    /// </summary>
+    private struct Part
+    {
+        public Transform transform;
+        public Vector3[] corners;
+        public Vector3 centre, extents;
+        /// <summary>Where its corners start in the point buffer.</summary>
+        public int first;
+        // This frame: shown at all, its world matrix and box, and whether its corners are in the buffer.
+        public bool shown, posed;
+        public Matrix4x4 matrix;
+        public Vector3 lo, hi;
+    }
 
     /// <summary>The child that carries the skeleton, with the body's parts and weapons on its bones.</summary>
     public const string Skeleton = "root";
 
     public override void Start()
     {
-        _parts.Clear();
+        _parts = [];
         float reach = 0f;
         Matrix4x4 toLocal = Matrix4x4.Invert(transform.localToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
         Transform? skeleton = transform.Find(Skeleton);
         if (skeleton is null) return;
         var seen = new HashSet<Vector3>();
+        var parts = new List<Part>();
         int total = 0;
         foreach (MeshRenderer r in skeleton.GetComponentsInChildren<MeshRenderer>(true))
         {
@@ -52,44 +73,94 @@ public sealed class BodyInBounds : Behaviour
             seen.Clear();
             foreach (Vector3 v in mesh.vertices) seen.Add(v);
             Vector3[] corners = [.. seen];
-            _parts.Add((r.transform, corners));
+            Vector3 lo = corners[0], hi = corners[0];
+            foreach (Vector3 c in corners)
+            {
+                lo = Vector3.Min(lo, c);
+                hi = Vector3.Max(hi, c);
+            }
+            parts.Add(new Part { transform = r.transform, corners = corners, centre = (lo + hi) * 0.5f, extents = (hi - lo) * 0.5f, first = total });
             total += corners.Length;
             Matrix4x4 m = r.transform.localToWorldMatrix * toLocal;
             foreach (Vector3 c in corners) reach = MathF.Max(reach, Vector3.Transform(c, m).Length());
         }
+        _parts = [.. parts];
         _points = new Vector3[total];
         _reach = MathF.Max(1f, reach) + 0.5f;
     }
 
     public override void LateUpdate()
     {
-        if (_parts.Count == 0) return;
+        if (_parts.Length == 0) return;
         Vector3 origin = transform.position;
-        Nearby(origin, _reach, _near);
-        if (_near.Count == 0) return;
-
-        int count = 0;
-        foreach ((Transform part, Vector3[] corners) in _parts)
+        int near = Physics.OverlapSphereNonAlloc(origin, _reach, Found, Scenery, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < near; i++)
         {
-            if (!part.gameObject.activeInHierarchy) continue;
-            Matrix4x4 m = part.localToWorldMatrix;
-            foreach (Vector3 c in corners) _points[count++] = Vector3.Transform(c, m);
+            _near[i] = new Solid(Found[i]);
+            Found[i] = null!;
         }
+        if (near == 0) return;
 
-        Vector3 moved = Settle(_near, _points.AsSpan(0, count), origin);
+        bool boxed = false;
+        Vector3 moved = Vector3.Zero;
+        for (int pass = 0; pass < Passes; pass++)
+        {
+            // Only a solid with a side toward the feet can take a part out, and only a part whose box meets it can be
+            // in it: the corners of other parts are never carried into the world.
+            int facing = 0;
+            for (int k = 0; k < near; k++)
+                if (_near[k].Face(origin + moved)) _facing[facing++] = k;
+            if (facing == 0) break;
+            if (!boxed)
+            {
+                Box();
+                boxed = true;
+            }
+
+            Vector3 push = Vector3.Zero;
+            float deepest = 0f;
+            for (int j = 0; j < _parts.Length; j++)
+            {
+                ref Part part = ref _parts[j];
+                if (!part.shown) continue;
+                Vector3 lo = part.lo + moved, hi = part.hi + moved;
+                int reaching = 0;
+                for (int f = 0; f < facing; f++)
+                    if (_near[_facing[f]].Reaches(lo, hi)) _reaching[reaching++] = _facing[f];
+                if (reaching == 0) continue;
+                if (!part.posed)
+                {
+                    for (int i = 0; i < part.corners.Length; i++) _points[part.first + i] = Vector3.Transform(part.corners[i], part.matrix);
+                    part.posed = true;
+                }
+                for (int i = part.first, end = part.first + part.corners.Length; i < end; i++)
+                {
+                    Vector3 point = _points[i] + moved;
+                    for (int f = 0; f < reaching; f++)
+                        if (_near[_reaching[f]].Push(point, out Vector3 p) && p.LengthSquared() > deepest)
+                        {
+                            deepest = p.LengthSquared();
+                            push = p;
+                        }
+                }
+            }
+            if (deepest <= 0f) break;
+            Vector3 next = moved + push + Vector3.Normalize(push) * Clearance;
+            if (FeetBlocked(origin + next, near)) break;
+            moved = next;
+        }
         if (moved != Vector3.Zero) transform.position = origin + moved;
     }
 
     /// <summary>Fills <paramref name="near"/> with the solids of the scenery within <paramref name="reach"/> of <paramref name="origin"/>.</summary>
     public static void Nearby(Vector3 origin, float reach, List<Collider> near)
     {
-        int n = Physics.OverlapSphereNonAlloc(origin, reach, Found, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        int n = Physics.OverlapSphereNonAlloc(origin, reach, Found, Scenery, Physics.AllLayers, QueryTriggerInteraction.Ignore);
         near.Clear();
         for (int i = 0; i < n; i++)
         {
-            Collider c = Found[i];
+            near.Add(Found[i]);
             Found[i] = null!;
-            if (IsScenery(c) && near.Count < MaxNear) near.Add(c);
         }
     }
 
@@ -101,18 +172,21 @@ public sealed class BodyInBounds : Behaviour
     /// </summary>
     public static Vector3 Settle(List<Collider> near, ReadOnlySpan<Vector3> points, Vector3 origin)
     {
-        Span<Bounds> boxes = stackalloc Bounds[near.Count];
-        for (int k = 0; k < near.Count; k++) boxes[k] = near[k].bounds;
+        Span<Solid> solids = near.Count <= MaxNear ? stackalloc Solid[near.Count] : new Solid[near.Count];
+        for (int k = 0; k < near.Count; k++) solids[k] = new Solid(near[k]);
         Vector3 moved = Vector3.Zero;
         for (int pass = 0; pass < Passes; pass++)
         {
             Vector3 push = Vector3.Zero;
             float deepest = 0f;
+            bool any = false;
+            for (int k = 0; k < solids.Length; k++) any |= solids[k].Face(origin + moved);
+            if (!any) break;
             for (int i = 0; i < points.Length; i++)
             {
                 Vector3 point = points[i] + moved;
-                for (int k = 0; k < boxes.Length; k++)
-                    if (boxes[k].Contains(point) && PushOut(near[k], boxes[k], point, origin + moved, out Vector3 p) && p.LengthSquared() > deepest)
+                for (int k = 0; k < solids.Length; k++)
+                    if (solids[k].Facing && solids[k].Push(point, out Vector3 p) && p.LengthSquared() > deepest)
                     {
                         deepest = p.LengthSquared();
                         push = p;
@@ -120,7 +194,7 @@ public sealed class BodyInBounds : Behaviour
             }
             if (deepest <= 0f) break;
             Vector3 next = moved + push + Vector3.Normalize(push) * Clearance;
-            if (FeetBlocked(near, origin + next)) break;
+            if (FeetBlocked(solids, origin + next)) break;
             moved = next;
         }
         return moved;
@@ -129,43 +203,67 @@ public sealed class BodyInBounds : Behaviour
     /// <summary>Whether any of <paramref name="points"/>, moved by <paramref name="moved"/>, still lies in a solid of <paramref name="near"/> it would be pushed out of.</summary>
     public static bool AnyInside(List<Collider> near, ReadOnlySpan<Vector3> points, Vector3 origin, Vector3 moved)
     {
-        Span<Bounds> boxes = stackalloc Bounds[near.Count];
-        for (int k = 0; k < near.Count; k++) boxes[k] = near[k].bounds;
+        Span<Solid> solids = near.Count <= MaxNear ? stackalloc Solid[near.Count] : new Solid[near.Count];
+        int facing = 0;
+        for (int k = 0; k < near.Count; k++)
+        {
+            var s = new Solid(near[k]);
+            if (s.Face(origin + moved)) solids[facing++] = s;
+        }
         for (int i = 0; i < points.Length; i++)
         {
             Vector3 point = points[i] + moved;
-            for (int k = 0; k < boxes.Length; k++)
-                if (boxes[k].Contains(point) && PushOut(near[k], boxes[k], point, origin + moved, out _)) return true;
+            for (int k = 0; k < facing; k++)
+                if (solids[k].Push(point, out _)) return true;
         }
         return false;
     }
 
-    /// <summary>Whether feet at <paramref name="feet"/> would stand in or right against a solid near by (the push is then given up).</summary>
-    private static bool FeetBlocked(List<Collider> near, Vector3 feet)
+    private static bool FeetBlocked(ReadOnlySpan<Solid> near, Vector3 feet)
     {
         Vector3 p = feet + new Vector3(0f, 0.3f, 0f);
-        foreach (Collider c in near)
-            if (Inside(c, p, FeetRadius)) return true;
+        foreach (ref readonly Solid s in near)
+            if (s.Holds(p, FeetRadius)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Carries the box of every shown part into the world, a little larger than its corners could be after rounding,
+    /// so a part whose box misses a solid has no corner in it.
+    /// </summary>
+    private void Box()
+    {
+        for (int j = 0; j < _parts.Length; j++)
+        {
+            ref Part part = ref _parts[j];
+            part.posed = false;
+            part.shown = part.transform.gameObject.activeInHierarchy;
+            if (!part.shown) continue;
+            Matrix4x4 m = part.transform.localToWorldMatrix;
+            part.matrix = m;
+            Vector3 e = part.extents;
+            Vector3 c = Vector3.Transform(part.centre, m);
+            Vector3 half = new(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            half += new Vector3(1e-3f + 1e-5f * (MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z) + half.X + half.Y + half.Z));
+            part.lo = c - half;
+            part.hi = c + half;
+        }
+    }
+
+    /// <summary>Whether feet at <paramref name="feet"/> would stand in or right against a solid near by (the push is then given up).</summary>
+    private bool FeetBlocked(Vector3 feet, int near)
+    {
+        Vector3 p = feet + new Vector3(0f, 0.3f, 0f);
+        for (int k = 0; k < near; k++)
+            if (_near[k].Holds(p, FeetRadius)) return true;
         return false;
     }
 
     /// <summary>Whether <paramref name="point"/> lies within <paramref name="margin"/> of the inside of <paramref name="c"/> (its box).</summary>
-    public static bool Inside(Collider c, Vector3 point, float margin)
-    {
-        if (c is not BoxCollider box)
-        {
-            Bounds b = c.bounds;
-            b.Expand(2f * margin);
-            return b.Contains(point);
-        }
-        Matrix4x4 m = box.transform.localToWorldMatrix;
-        if (!Matrix4x4.Invert(m, out Matrix4x4 inv)) return false;
-        Vector3 l = Vector3.Transform(point, inv) - box.center;
-        Vector3 h = Vector3.Abs(box.size) * 0.5f;
-        return MathF.Abs(l.X) * Row(m, 0) < h.X * Row(m, 0) + margin
-            && MathF.Abs(l.Y) * Row(m, 1) < h.Y * Row(m, 1) + margin
-            && MathF.Abs(l.Z) * Row(m, 2) < h.Z * Row(m, 2) + margin;
-    }
+    public static bool Inside(Collider c, Vector3 point, float margin) => new Solid(c).Holds(point, margin);
 
     /// <summary>Solid, still scenery: no trigger, no fighter's controller, nothing with a moving body, no fighter's own part, no floor.</summary>
     public static bool IsScenery(Collider c) =>
@@ -178,46 +276,112 @@ public sealed class BodyInBounds : Behaviour
     /// solid), so a part is never pushed on through a wall. The parts of a fighter whose feet stand on the solid's
     /// top rest on it and are not pushed.
     /// </summary>
-    public static bool PushOut(Collider c, Vector3 point, Vector3 anchor, out Vector3 push) => PushOut(c, c.bounds, point, anchor, out push);
-
-    /// <summary><see cref="PushOut(Collider, Vector3, Vector3, out Vector3)"/> with the collider's world bounds already at hand.</summary>
-    private static bool PushOut(Collider c, Bounds bounds, Vector3 point, Vector3 anchor, out Vector3 push)
+    public static bool PushOut(Collider c, Vector3 point, Vector3 anchor, out Vector3 push)
     {
+        var s = new Solid(c);
         push = Vector3.Zero;
-        if (!bounds.Contains(point)) return false;
-        Matrix4x4 m, inv;
-        Vector3 centre, h;
-        if (c is BoxCollider box)
+        return s.Face(anchor) && s.Push(point, out push);
+    }
+
+    /// <summary>
+    /// A solid near the fighter, read once a frame: its world box and, for a box collider, its matrix and inverse
+    /// (other shapes stand as their world box). <see cref="Face"/> then takes the feet of one pass.
+    /// </summary>
+    private struct Solid
+    {
+        private readonly Bounds _bounds;
+        private readonly Vector3 _min, _max;
+        private readonly Matrix4x4 _m, _inv;
+        private readonly Vector3 _centre, _h;
+        private readonly float _sx, _sy, _sz;
+        private readonly bool _box, _invertible;
+        // The feet of the pass, in the solid's frame: which side faces may take a part out.
+        private Vector3 _a;
+        private bool _outX, _outZ;
+
+        public Solid(Collider c)
         {
-            m = box.transform.localToWorldMatrix;
-            if (!Matrix4x4.Invert(m, out inv)) return false;
-            centre = box.center;
-            h = Vector3.Abs(box.size) * 0.5f;
+            _bounds = c.bounds;
+            _min = _bounds.min;
+            _max = _bounds.max;
+            if (c is BoxCollider box)
+            {
+                _box = true;
+                _m = box.transform.localToWorldMatrix;
+                _invertible = Matrix4x4.Invert(_m, out _inv);
+                _centre = box.center;
+                _h = Vector3.Abs(box.size) * 0.5f;
+            }
+            else
+            {
+                // Other shapes: the world box about them.
+                _box = false;
+                _m = _inv = Matrix4x4.Identity;
+                _invertible = true;
+                _centre = _bounds.center;
+                _h = _bounds.extents;
+            }
+            _sx = Row(_m, 0);
+            _sy = Row(_m, 1);
+            _sz = Row(_m, 2);
         }
-        else
+
+        /// <summary>Whether the world box overlaps the box <paramref name="lo"/>..<paramref name="hi"/> (touching counts).</summary>
+        public readonly bool Reaches(Vector3 lo, Vector3 hi) =>
+            lo.X <= _max.X && hi.X >= _min.X && lo.Y <= _max.Y && hi.Y >= _min.Y && lo.Z <= _max.Z && hi.Z >= _min.Z;
+
+        /// <summary>
+        /// Takes the feet of a pass; false when no part can be pushed out of this solid from them: the solid cannot be
+        /// inverted, no side face looks toward the feet, or the feet stand on its top.
+        /// </summary>
+        public bool Face(Vector3 anchor)
         {
-            // Other shapes: the world box about them.
-            Bounds b = bounds;
-            m = inv = Matrix4x4.Identity;
-            centre = b.center;
-            h = b.extents;
+            if (!_invertible) return Facing = false;
+            _a = Vector3.Transform(anchor, _inv) - _centre;
+            _outX = MathF.Abs(_a.X) >= _h.X;
+            _outZ = MathF.Abs(_a.Z) >= _h.Z;
+            Facing = (_outX || _outZ) && !(anchor.Y >= _max.Y - RestDepth);
+            // A fighter standing on the solid (feet on a porch) rests its lowest parts in its top.
+            return Facing;
         }
-        Vector3 l = Vector3.Transform(point, inv) - centre;
-        Vector3 a = Vector3.Transform(anchor, inv) - centre;
-        if (MathF.Abs(l.X) >= h.X || MathF.Abs(l.Y) >= h.Y || MathF.Abs(l.Z) >= h.Z) return false;
-        // Out through the side faces that look toward the anchor, in world units so a scaled box compares fairly.
-        float sx = Row(m, 0), sz = Row(m, 2);
-        float px = MathF.Abs(a.X) >= h.X ? (MathF.Sign(a.X) * h.X - l.X) : float.NaN;
-        float pz = MathF.Abs(a.Z) >= h.Z ? (MathF.Sign(a.Z) * h.Z - l.Z) : float.NaN;
-        float wx = float.IsNaN(px) ? float.PositiveInfinity : MathF.Abs(px) * sx;
-        float wz = float.IsNaN(pz) ? float.PositiveInfinity : MathF.Abs(pz) * sz;
-        if (float.IsPositiveInfinity(wx) && float.IsPositiveInfinity(wz)) return false;
-        // A fighter standing on the solid (feet on a porch) rests its lowest parts in its top.
-        if (anchor.Y >= bounds.max.Y - RestDepth) return false;
-        Vector3 local = wx <= wz ? new Vector3(px, 0f, 0f) : new Vector3(0f, 0f, pz);
-        push = Vector3.TransformNormal(local, m);
-        push.Y = 0f;
-        return push.LengthSquared() > 1e-12f;
+
+        /// <summary>What the last <see cref="Face"/> answered.</summary>
+        public bool Facing { readonly get; private set; }
+
+        /// <summary>When <paramref name="point"/> lies inside, the shortest move along the floor out through a side face toward the feet.</summary>
+        public readonly bool Push(Vector3 point, out Vector3 push)
+        {
+            push = Vector3.Zero;
+            if (!_bounds.Contains(point)) return false;
+            Vector3 l = Vector3.Transform(point, _inv) - _centre;
+            if (MathF.Abs(l.X) >= _h.X || MathF.Abs(l.Y) >= _h.Y || MathF.Abs(l.Z) >= _h.Z) return false;
+            // Out through the side faces that look toward the anchor, in world units so a scaled box compares fairly.
+            float px = _outX ? (MathF.Sign(_a.X) * _h.X - l.X) : float.NaN;
+            float pz = _outZ ? (MathF.Sign(_a.Z) * _h.Z - l.Z) : float.NaN;
+            float wx = float.IsNaN(px) ? float.PositiveInfinity : MathF.Abs(px) * _sx;
+            float wz = float.IsNaN(pz) ? float.PositiveInfinity : MathF.Abs(pz) * _sz;
+            if (float.IsPositiveInfinity(wx) && float.IsPositiveInfinity(wz)) return false;
+            Vector3 local = wx <= wz ? new Vector3(px, 0f, 0f) : new Vector3(0f, 0f, pz);
+            push = Vector3.TransformNormal(local, _m);
+            push.Y = 0f;
+            return push.LengthSquared() > 1e-12f;
+        }
+
+        /// <summary>Whether <paramref name="point"/> lies within <paramref name="margin"/> of the inside (its box).</summary>
+        public readonly bool Holds(Vector3 point, float margin)
+        {
+            if (!_box)
+            {
+                Bounds b = _bounds;
+                b.Expand(2f * margin);
+                return b.Contains(point);
+            }
+            if (!_invertible) return false;
+            Vector3 l = Vector3.Transform(point, _inv) - _centre;
+            return MathF.Abs(l.X) * _sx < _h.X * _sx + margin
+                && MathF.Abs(l.Y) * _sy < _h.Y * _sy + margin
+                && MathF.Abs(l.Z) * _sz < _h.Z * _sz + margin;
+        }
     }
 
     private static float Row(Matrix4x4 m, int axis) => axis switch

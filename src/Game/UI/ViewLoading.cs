@@ -86,13 +86,22 @@ public class ViewLoading : View
     /// <summary>The percent shown for a bar value: its hundredths cut to a whole number.</summary>
     public static string PercentOf(float progress) => ((int)(progress * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
 
+    /// <summary>Whether <paramref name="text"/> already reads as <see cref="PercentOf"/> gives for <paramref name="progress"/>.</summary>
+    public static bool ShowsPercent(string? text, float progress)
+    {
+        Span<char> digits = stackalloc char[16];
+        if (text is null || !((int)(progress * 100f)).TryFormat(digits, out int n, default, CultureInfo.InvariantCulture)) return false;
+        return text.Length == n + 1 && text[n] == '%' && text.AsSpan(0, n).SequenceEqual(digits[..n]);
+    }
+
     public override void OnUpdate()
     {
         float dt = Time.deltaTime;
         _storyDisplayElapseTime += dt;
         float target = _storyDisplayTotalTime > 0f ? MathF.Min(_sceneLoadProgress, _storyDisplayElapseTime / _storyDisplayTotalTime) : _sceneLoadProgress;
         _curProgress += (target - _curProgress) * MathF.Min(1f, dt * _progressSliderSpeed);
-        if (_percent.IsAlive()) _percent!.text = PercentOf(_curProgress);
+        // Every frame, open or not: the text is built only when the percent it shows changes.
+        if (_percent.IsAlive() && !ShowsPercent(_percent!.text, _curProgress)) _percent.text = PercentOf(_curProgress);
         if (_slider.IsAlive()) _slider!.value = _curProgress;
         if (_curProgress > 0.99f)
         {

@@ -307,6 +307,19 @@ public class LoadingScreenTests : ScreenTest
     public void The_percent_is_the_bars_value_cut_to_a_whole_number(float value, string shown)
     {
         Assert.Equal(shown, ViewLoading.PercentOf(value));
+        Assert.True(ViewLoading.ShowsPercent(shown, value));
+    }
+
+    [Theory]
+    [InlineData("45%", 0.46f)]
+    [InlineData("45", 0.457f)]
+    [InlineData("45%%", 0.457f)]
+    [InlineData("", 0f)]
+    [InlineData(null, 0f)]
+    [InlineData("100%", 0.999f)]
+    public void A_percent_text_that_reads_otherwise_is_written_again(string? text, float value)
+    {
+        Assert.False(ViewLoading.ShowsPercent(text, value));
     }
 }
 

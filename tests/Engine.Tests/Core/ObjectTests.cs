@@ -181,6 +181,104 @@ public class ObjectTests : EngineTest
         AssertNear(new Vector3(10, 20, 30), l.transform.eulerAngles);
     }
 
+    [Fact]
+    public void World_matrices_follow_every_change_of_a_transform_or_its_ancestors()
+    {
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        var c = new GameObject("c").transform;
+        var other = new GameObject("other").transform;
+        b.SetParent(a, false);
+        c.SetParent(b, false);
+        a.localPosition = new Vector3(1, 2, 3);
+        b.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        c.localScale = new Vector3(2, 1, 1);
+        other.localPosition = new Vector3(-4, 0, 9);
+        // Each step changes one thing; every matrix read afterwards must be the product worked out from scratch.
+        Action[] steps =
+        [
+            () => a.localPosition = new Vector3(5, 0, 0),
+            () => b.localScale = new Vector3(1, 3, 1),
+            () => a.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f),
+            () => c.position = new Vector3(0, 1, 0),
+            () => b.SetParent(other, true),
+            () => other.localPosition = new Vector3(0, 0, -2),
+            () => b.SetParent(null, false),
+            () => c.SetParent(a, false),
+            () => EngineObject.DestroyImmediate(a.gameObject),
+            () => b.Rotate(0f, 45f, 0f),
+        ];
+        foreach (Action step in steps)
+        {
+            _ = c.localToWorldMatrix;
+            _ = b.localToWorldMatrix;
+            step();
+            foreach (Transform t in new[] { c, b, a, other })
+            {
+                Assert.Equal(FromScratch(t), t.localToWorldMatrix);
+                Assert.Equal(Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition), t.localMatrix);
+            }
+        }
+    }
+
+    [Fact]
+    public void Local_matrix_is_the_product_of_scale_rotation_and_translation_to_the_bit()
+    {
+        var t = new GameObject("t").transform;
+        var rng = new System.Random(7);
+        float[] special = [0f, -0f, 1f, -1f, 0.5f, 1e30f, -1e30f];
+        float Pick() => rng.Next(3) == 0 ? special[rng.Next(special.Length)] : (float)(rng.NextDouble() * 20.0 - 10.0);
+        for (int n = 0; n < 5000; n++)
+        {
+            var q = new Quaternion(Pick(), Pick(), Pick(), Pick());
+            if (!(q.LengthSquared() > 1e-6f) || !float.IsFinite(q.LengthSquared())) continue;
+            t.localScale = new Vector3(Pick(), Pick(), Pick());
+            t.localRotation = q;
+            t.localPosition = new Vector3(Pick(), Pick(), Pick()) * 0.001f;
+            Matrix4x4 product = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            Matrix4x4 local = t.localMatrix;
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                    Assert.True(BitConverter.SingleToInt32Bits(product[r, c]) == BitConverter.SingleToInt32Bits(local[r, c]),
+                        $"[{r},{c}] {product[r, c]} against {local[r, c]} for scale {t.localScale}, rotation {t.localRotation}, position {t.localPosition}");
+        }
+    }
+
+    [Fact]
+    public void Active_in_hierarchy_follows_activation_parenting_and_destruction_of_any_ancestor()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var c = new GameObject("c");
+        var off = new GameObject("off");
+        off.SetActive(false);
+        b.transform.SetParent(a.transform, false);
+        c.transform.SetParent(b.transform, false);
+        (Action step, bool cActive)[] steps =
+        [
+            (() => { }, true),
+            (() => a.SetActive(false), false),
+            (() => a.SetActive(true), true),
+            (() => b.transform.SetParent(off.transform, false), false),
+            (() => off.SetActive(true), true),
+            (() => c.SetActive(false), false),
+            (() => c.SetActive(true), true),
+            (() => EngineObject.DestroyImmediate(c), false),
+        ];
+        foreach ((Action step, bool cActive) in steps)
+        {
+            _ = c.activeInHierarchy;
+            step();
+            Assert.Equal(cActive, c.activeInHierarchy);
+        }
+    }
+
+    private static Matrix4x4 FromScratch(Transform t)
+    {
+        Matrix4x4 local = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        return t.parent is null ? local : local * FromScratch(t.parent);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

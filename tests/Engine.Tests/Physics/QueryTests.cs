@@ -188,6 +188,47 @@ public class QueryTests : PhysicsTest
         Assert.Equal(2, Physics.OverlapBoxNonAlloc(new Vector3(0.5f, 0f, 0f), new Vector3(0.5f, 0.5f, 0.5f), big));
     }
 
+    [Fact]
+    public void Collider_bounds_follow_every_move_of_the_object_or_an_ancestor_read_in_between()
+    {
+        SphereCollider c = Sphere(Vector3.Zero, 0.5f);
+        var holder = new GameObject("holder").transform;
+        (Action move, Vector3 centre)[] steps =
+        [
+            (() => c.transform.position = new Vector3(1f, 0f, 0f), new Vector3(1f, 0f, 0f)),
+            (() => c.transform.SetParent(holder, true), new Vector3(1f, 0f, 0f)),
+            (() => holder.position = new Vector3(0f, 2f, 0f), new Vector3(1f, 2f, 0f)),
+            (() => c.transform.SetParent(null, false), new Vector3(1f, 0f, 0f)),
+        ];
+        foreach ((Action move, Vector3 centre) in steps)
+        {
+            _ = c.bounds;
+            move();
+            Assert.True(Vector3.Distance(centre, c.bounds.center) < 1e-5f, $"expected {centre}, got {c.bounds.center}");
+        }
+    }
+
+    [Fact]
+    public void Overlap_with_a_filter_lists_only_what_it_keeps_in_order_and_refused_ones_take_no_room()
+    {
+        for (int i = 0; i < 5; i++) Sphere(new Vector3(i, 0f, 0f), 0.25f).name = i % 2 == 0 ? "even" + i : "odd" + i;
+        Sphere(new Vector3(20f, 0f, 0f), 0.25f).name = "even far";
+        var asked = new List<string>();
+        bool Even(Collider c)
+        {
+            asked.Add(c.name);
+            return c.name.StartsWith("even");
+        }
+        var two = new Collider[2];
+        Assert.Equal(2, Physics.OverlapSphereNonAlloc(new Vector3(2f, 0f, 0f), 2.5f, two, Even));
+        Assert.Equal(["even0", "even2"], two.Select(c => c.name));
+        // The far one is passed over on its bounds before the filter is asked.
+        Assert.DoesNotContain("even far", asked);
+        var all = new Collider[10];
+        Assert.Equal(3, Physics.OverlapSphereNonAlloc(new Vector3(2f, 0f, 0f), 2.5f, all, Even));
+        Assert.Equal(["even0", "even2", "even4"], all.Take(3).Select(c => c.name));
+    }
+
     [Theory]
     [InlineData(1.49f, true)]
     [InlineData(1.51f, false)]
