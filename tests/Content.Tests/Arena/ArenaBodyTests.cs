@@ -27,12 +27,7 @@ public class ArenaBodyTests : ArenaTest
 
     private static RoundMgr Load(int stage)
     {
-        StageRunTests.RegisterGameContent();
-        SceneManager.LoadScene(ArenaStages.SceneName(stage));
-        RoundMgr mgr = EngineObject.FindObjectOfType<RoundMgr>()!;
-        mgr._rounds.Clear();
-        mgr.drama = null;
-        Runtime.Tick(0f);
+        RoundMgr mgr = StageRunTests.LoadQuiet(stage);
         Agent1 player = Singleton<RoundMgr>.Instance!.Player!;
         if (player.Decision is not null) player.Decision.enabled = false;
         return mgr;

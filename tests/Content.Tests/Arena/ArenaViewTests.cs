@@ -118,12 +118,7 @@ public class ArenaViewTests : ArenaTest
     [MemberData(nameof(Stages))]
     public void The_camera_sees_the_players_head_and_chest_wherever_he_can_stand(int stage)
     {
-        StageRunTests.RegisterGameContent();
-        SceneManager.LoadScene(ArenaStages.SceneName(stage));
-        RoundMgr mgr = EngineObject.FindObjectOfType<RoundMgr>()!;
-        mgr._rounds.Clear();
-        mgr.drama = null;
-        Runtime.Tick(0f);
+        RoundMgr mgr = StageRunTests.LoadQuiet(stage);
         CameraFollowFixedView rig = Camera.main!.GetComponent<CameraFollowFixedView>()!;
         Vector3 view = rig.targetOffset + rig.offset;
         var scenery = new Scenery();
@@ -166,12 +161,7 @@ public class ArenaViewTests : ArenaTest
         // The camera comes over from the player at his start, and from a far corner of the floor.
         foreach (Vector3? from in new Vector3?[] { null, new Vector3(-13.5f, 0f, -13.5f) })
         {
-            StageRunTests.RegisterGameContent();
-            SceneManager.LoadScene(ArenaStages.SceneName(stage));
-            RoundMgr mgr = EngineObject.FindObjectOfType<RoundMgr>()!;
-            mgr._rounds.Clear();
-            mgr.drama = null;
-            Runtime.Tick(0f);
+            RoundMgr mgr = StageRunTests.LoadQuiet(stage);
             CGBase[] scenes = EngineObject.FindObjectsOfType<CGBase>();
             if (scenes.Length == 0) return;
             if (from is { } place) mgr.Player!.transform.position = place;

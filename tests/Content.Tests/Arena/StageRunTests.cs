@@ -31,6 +31,18 @@ public class StageRunTests : ArenaTest
         ArenaStages.RegisterAll();
     }
 
+    /// <summary>Loads a stage with its rounds and its drama taken away, so nothing spawns or plays unasked, and runs its first frame.</summary>
+    internal static RoundMgr LoadQuiet(int stage)
+    {
+        RegisterGameContent();
+        SceneManager.LoadScene(ArenaStages.SceneName(stage));
+        RoundMgr mgr = EngineObject.FindObjectOfType<RoundMgr>()!;
+        mgr._rounds.Clear();
+        mgr.drama = null;
+        Runtime.Tick(0f);
+        return mgr;
+    }
+
     /// <summary>The scripted player: walks to the nearest living enemy and, once in reach, attacks it until it falls.</summary>
     private sealed class ScriptedPlayer
     {
