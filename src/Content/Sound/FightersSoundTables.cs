@@ -94,13 +94,13 @@ public static class FightersSoundTables
     }
 
     /// <summary>
-    /// Starts making the samples of every fighter kind's clips on worker threads, so that the character templates,
-    /// built one after the other, find their tables' sounds ready instead of each waiting for its own.
+    /// Starts making the samples of the kinds' clips on worker threads, so that character templates built one after
+    /// the other find their tables' sounds ready instead of each waiting for its own.
     /// </summary>
-    public static void PrepareAll()
+    public static void Prepare(IEnumerable<AgentType> kinds)
     {
         Register();
-        SoundLibrary.Prepare(Kinds.Keys.SelectMany(kind => TypesOf(kind).SelectMany(type => ClipNames(kind, type))));
+        SoundLibrary.Prepare(kinds.Distinct().SelectMany(kind => TypesOf(kind).SelectMany(type => ClipNames(kind, type))));
     }
 
     /// <summary>Gives a character template of the kind its audio source (when it has none) and its filled sound table.</summary>

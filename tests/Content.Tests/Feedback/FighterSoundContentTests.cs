@@ -56,7 +56,7 @@ public class FighterSoundContentTests : FeedbackTest
         AgentType[] kinds = [AgentType.NINJA, AgentType.BOSS_OROCHI, AgentType.PLAYER];
         float[][] inPlace = kinds.SelectMany(k => FightersSoundTables.ClipNames(k, AgentSoundType.DEAD))
             .Select(n => SoundLibrary.Build(n)!.Data.ToArray()).ToArray();
-        FightersSoundTables.PrepareAll();
+        FightersSoundTables.Prepare([.. kinds, AgentType.NINJA, AgentType.NPC_MAX]);
         float[][] ahead = kinds.SelectMany(FightersSoundTables.Table).Where(r => r.soundType == AgentSoundType.DEAD)
             .SelectMany(r => r.clips).Select(c => c.Data.ToArray()).ToArray();
         Assert.Equal(inPlace, ahead);
