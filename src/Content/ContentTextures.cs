@@ -3,7 +3,7 @@ using Engine.Rendering;
 
 namespace Content;
 
-/// <summary>Small grey-scale textures, painted when first drawn; materials tint them with their colours.</summary>
+/// <summary>Small grey-scale textures, painted on worker threads as they are made; materials tint them with their colours.</summary>
 public static class ContentTextures
 {
     private static Texture2D? _stone, _wood, _plaster;
@@ -37,8 +37,8 @@ public static class ContentTextures
 
     private static Texture2D Make(string name, int size, Func<float, float, float> value)
     {
-        // Painted when first drawn or read.
-        var t = new Texture2D(size, size, () =>
+        // Painted on a worker thread from the moment the texture is made; the first draw or read takes the pixels.
+        Task<Color32[]> painting = Task.Run(() =>
         {
             var px = new Color32[size * size];
             for (int y = 0; y < size; y++)
@@ -52,7 +52,8 @@ public static class ContentTextures
                     px[y * size + x] = new Color32(g, g, g, 255);
                 }
             return px;
-        }) { name = name, wrapMode = TextureWrapMode.Repeat, filterMode = FilterMode.Bilinear };
+        });
+        var t = new Texture2D(size, size, () => painting.GetAwaiter().GetResult()) { name = name, wrapMode = TextureWrapMode.Repeat, filterMode = FilterMode.Bilinear };
         t.Apply();
         return t;
     }

@@ -87,6 +87,8 @@ public static class GameData
         bool active = go.activeSelf;
         go.SetActive(false);
         var mgr = go.AddComponent<AssetDataMgr>();
+        // The story book's music is made on a worker thread while the tables are read.
+        Content.Sound.SoundLibrary.Prepare([Content.Sound.UISoundRecipes.StoryMusic]);
         foreach ((AssetDataType kind, string path) in AssetPaths)
         {
             if (!Resources.Exists(path)) continue;

@@ -126,6 +126,7 @@ public sealed class BrawlDirector : Behaviour
             float angle = i * MathF.Tau / count;
             Add(enemies[i % enemies.Length], new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * ringRadius, enemyHealth);
         }
+        Content.Sound.FightersSoundTables.Prepare(_slots.Select(s => s.kind.Type));
         foreach (Slot s in _slots) Spawn(s);
     }
 

@@ -93,6 +93,16 @@ public static class FightersSoundTables
         return rows;
     }
 
+    /// <summary>
+    /// Starts making the samples of the kinds' clips on worker threads, so that character templates built one after
+    /// the other find their tables' sounds ready instead of each waiting for its own.
+    /// </summary>
+    public static void Prepare(IEnumerable<AgentType> kinds)
+    {
+        Register();
+        SoundLibrary.Prepare(kinds.Distinct().SelectMany(kind => TypesOf(kind).SelectMany(type => ClipNames(kind, type))));
+    }
+
     /// <summary>Gives a character template of the kind its audio source (when it has none) and its filled sound table.</summary>
     public static SoundComponent AddTo(GameObject fighter, AgentType kind)
     {

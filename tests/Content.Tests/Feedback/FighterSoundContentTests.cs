@@ -51,6 +51,18 @@ public class FighterSoundContentTests : FeedbackTest
     }
 
     [Fact]
+    public void Tables_made_ahead_for_every_kind_hold_the_samples_made_in_place()
+    {
+        AgentType[] kinds = [AgentType.NINJA, AgentType.BOSS_OROCHI, AgentType.PLAYER];
+        float[][] inPlace = kinds.SelectMany(k => FightersSoundTables.ClipNames(k, AgentSoundType.DEAD))
+            .Select(n => SoundLibrary.Build(n)!.Data.ToArray()).ToArray();
+        FightersSoundTables.Prepare([.. kinds, AgentType.NINJA, AgentType.NPC_MAX]);
+        float[][] ahead = kinds.SelectMany(FightersSoundTables.Table).Where(r => r.soundType == AgentSoundType.DEAD)
+            .SelectMany(r => r.clips).Select(c => c.Data.ToArray()).ToArray();
+        Assert.Equal(inPlace, ahead);
+    }
+
+    [Fact]
     public void The_whirl_loop_lasts_long_enough_and_joins_without_a_jump()
     {
         AudioClip whirl = Assert.Single(FightersSoundTables.Table(AgentType.DOUBLE_SWORDS_MAN).Single(r => r.soundType == AgentSoundType.BERSERK).clips);
