@@ -65,6 +65,8 @@ public abstract class AStar<T> where T : class, AStarNode<T>
     private readonly MinHeap<T> _openedNodes;
     // Every node touched by the running search (wrapped, so storing one needs no array type check).
     private Touched[] _allNodes = new Touched[64];
+    // The chain of parents of a found node, gathered to be written out in order.
+    private Touched[] _chain = new Touched[64];
     private int _allCount;
     private T?[,]? _pathCache;
     private readonly List<T> _neighbors = new();
@@ -293,33 +295,26 @@ public abstract class AStar<T> where T : class, AStarNode<T>
     /// and, with a route cache, records every pair on that chain (the start included).</summary>
     private void FillPath(T node, ref List<T> path)
     {
-        // The chain back from node to the start is walked twice: once to count it, once to write it out from
-        // its end, straight into place.
-        int steps = 0;
-        T first = node;
-        for (T? x = node.Parent; x is not null; x = x.Parent)
+        // The chain back from node to the start, node first, walked once.
+        int n = 0;
+        for (T? x = node; x is not null; x = x.Parent)
         {
-            steps++;
-            first = x;
-        }
-        // Written through a span: no array type check per node, and the nodes already there move once.
-        int had = path.Count;
-        CollectionsMarshal.SetCount(path, had + steps);
-        Span<T> span = CollectionsMarshal.AsSpan(path);
-        if (had > 0) span[..had].CopyTo(span[steps..]);
-        T at = node;
-        for (int i = steps - 1; i >= 0; i--)
-        {
-            span[i] = at;
-            at = at.Parent!;
+            if (n == _chain.Length) Array.Resize(ref _chain, n * 2);
+            _chain[n++].Node = x;
         }
         if (_pathCache is not null)
         {
             _route.Clear();
-            _route.Add(first);
-            for (int i = 0; i < steps; i++) _route.Add(span[i]);
+            for (int i = n - 1; i >= 0; i--) _route.Add(_chain[i].Node);
             CacheRoute(_route, _route.Count);
         }
+        // Written through a span: no array type check per node, and the nodes already there move once.
+        int had = path.Count, steps = n - 1;
+        CollectionsMarshal.SetCount(path, had + steps);
+        Span<T> span = CollectionsMarshal.AsSpan(path);
+        if (had > 0) span[..had].CopyTo(span[steps..]);
+        for (int i = 0; i < steps; i++) span[i] = _chain[steps - 1 - i].Node;
+        Array.Clear(_chain, 0, n);
     }
 
     private void JoinCachedRoute(T cur, T finish, ref List<T> path)
