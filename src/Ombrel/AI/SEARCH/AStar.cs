@@ -171,16 +171,16 @@ public abstract class AStar<T> where T : class, AStarNode<T>
                 T node = around[i];
                 // A node listed as its own neighbour leads nowhere (and would become its own parent).
                 if (ReferenceEquals(node, cur)) continue;
-                // A node another search left behind counts as untouched.
-                AStarNodeStatus status = stamped && Unsafe.As<IAStarStamped>(node).SearchStamp != stamp
-                    ? AStarNodeStatus.NONE : node.Status;
+                // A node another search left behind counts as untouched (and is no member of the open list).
+                bool stale = stamped && Unsafe.As<IAStarStamped>(node).SearchStamp != stamp;
+                AStarNodeStatus status = stale ? AStarNodeStatus.NONE : node.Status;
                 if (status == AStarNodeStatus.CLOSED) continue;
                 if (status == AStarNodeStatus.OPENED)
                 {
                     Reach(node, cur);
                     continue;
                 }
-                Open(node, cur);
+                Open(node, cur, stale);
                 if (Arrived(node, finish)) return Found(node, ref path);
                 if (maxOverload >= 1 && _openedNodes.Count >= maxOverload) return End(AStarResultCode.FAIL_OVERLOAD);
             }
@@ -198,18 +198,20 @@ public abstract class AStar<T> where T : class, AStarNode<T>
         }
     }
 
-    /// <summary>A node reached for the first time, from <paramref name="cur"/>.</summary>
+    /// <summary>A node reached for the first time, from <paramref name="cur"/>; <paramref name="stale"/>: a stamped node
+    /// last reached by another search.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Open(T node, T cur)
+    private void Open(T node, T cur, bool stale)
     {
-        if (_stamped) Unsafe.As<IAStarStamped>(node).SearchStamp = _stamp;
+        if (stale) Unsafe.As<IAStarStamped>(node).SearchStamp = _stamp;
         node.Status = AStarNodeStatus.OPENED;
         node.Parent = cur;
         node.G = GetCost(node) + cur.G;
         // Only the start can already be a member here (it stays unmarked while open): its new F counts from
         // the next comparison on, without a re-sift.
         float f = GetF(node);
-        if (!_openedNodes.Add(node, f)) _openedNodes.RefreshKey(node, f);
+        if (stale) _openedNodes.AddNew(node, f);
+        else if (!_openedNodes.Add(node, f)) _openedNodes.RefreshKey(node, f);
         OnOpenedNodeAdded(node, cur);
         if (!_stamped) Touch(node);
     }

@@ -92,6 +92,9 @@ public abstract class BinaryHeap<T> where T : notnull
         return true;
     }
 
+    /// <summary>Adds <paramref name="t"/>, known to be no member, with the given key (a keyed heap only).</summary>
+    internal void AddNew(T t, float key) => Insert(t, key);
+
     public void Add(List<T> list)
     {
         for (int i = 0; i < list.Count; i++) Add(list[i]);
