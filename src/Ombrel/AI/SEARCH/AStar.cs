@@ -76,7 +76,7 @@ public abstract class AStar<T> where T : class, AStarNode<T>
     // The running (or last) search's stamp, for stamped nodes.
     private int _stamp;
     // Stamps are drawn from one counter, so that searches of different instances over the same nodes never
-    // share one; 0 is left to nodes no search has reached.
+    // share one (a stamp comes round again only after 2^32 searches); 0 is left to nodes no search has reached.
     private static int s_stamps;
 
     protected AStar()
