@@ -188,18 +188,28 @@ public class SearchOrderTests
         }
     }
 
-    public class PlainNode : AStarNode<PlainNode>
+    /// <summary>A search node with an id; the search is made over the concrete node type, so that the
+    /// interfaces it implements are the search's to use.</summary>
+    public abstract class Node<TSelf> : AStarNode<TSelf> where TSelf : Node<TSelf>
     {
         public int Id;
-        public PlainNode? Parent { get; set; }
+        public TSelf? Parent { get; set; }
         public AStarNodeStatus Status { get; set; }
         public float G { get; set; }
         public int PathCacheIdx { get; set; }
     }
 
-    public sealed class SlotNode : PlainNode, IHeapSlot
+    public sealed class PlainNode : Node<PlainNode>;
+
+    public sealed class SlotNode : Node<SlotNode>, IHeapSlot
     {
         public int HeapSlot { get; set; }
+    }
+
+    public sealed class StampedNode : Node<StampedNode>, IHeapSlot, IAStarStamped
+    {
+        public int HeapSlot { get; set; }
+        public int SearchStamp { get; set; }
     }
 
     /// <summary>A random directed graph with small whole costs and a heuristic that is often inconsistent.</summary>
@@ -221,21 +231,28 @@ public class SearchOrderTests
         }
     }
 
-    private sealed class Search(Graph graph, PlainNode[] nodes) : AStar<PlainNode>
+    private class Search<TNode>(Graph graph, TNode[] nodes) : AStar<TNode> where TNode : Node<TNode>
     {
-        private PlainNode? _cur;
+        private TNode? _cur;
         public readonly List<int> Peeked = new();
 
-        protected override float GetCost(PlainNode node) => graph.Edges[_cur!.Id].First(e => e.to == node.Id).cost;
-        protected override float GetH(PlainNode node, PlainNode? finish) => graph.H[node.Id];
-        protected override bool Arrived(PlainNode node, PlainNode? finish) => ReferenceEquals(node, finish);
-        protected override void OnNodePeek(PlainNode node) => Peeked.Add(node.Id);
+        protected override float GetCost(TNode node) => graph.Edges[_cur!.Id].First(e => e.to == node.Id).cost;
+        protected override float GetH(TNode node, TNode? finish) => graph.H[node.Id];
+        protected override bool Arrived(TNode node, TNode? finish) => ReferenceEquals(node, finish);
+        protected override void OnNodePeek(TNode node) => Peeked.Add(node.Id);
 
-        protected override void Neighbors(PlainNode node, ref List<PlainNode> neighbors)
+        protected override void Neighbors(TNode node, ref List<TNode> neighbors)
         {
             _cur = node;
             foreach (var (to, _) in graph.Edges[node.Id]) neighbors.Add(nodes[to]);
         }
+    }
+
+    /// <summary>A search that is told of every node it touched when it ends, stamped or not.</summary>
+    private sealed class ResetHookSearch<TNode>(Graph graph, TNode[] nodes) : Search<TNode>(graph, nodes) where TNode : Node<TNode>
+    {
+        public readonly HashSet<int> Reset = new();
+        protected override void OnNodeReset(TNode node) => Reset.Add(node.Id);
     }
 
     /// <summary>The search step by step in its plain form, over the reference heap, reading F on every comparison.</summary>
@@ -288,30 +305,64 @@ public class SearchOrderTests
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 0)]
-    [InlineData(true, 7)]
-    public void Random_graphs_expand_the_same_nodes_in_the_same_order_and_find_the_same_paths(bool ownSlot, int maxOverload)
+    [InlineData("plain", 0)]
+    [InlineData("own slot", 0)]
+    [InlineData("own slot", 7)]
+    [InlineData("stamped", 0)]
+    [InlineData("stamped", 7)]
+    [InlineData("stamped, reset hook", 0)]
+    public void Random_graphs_expand_the_same_nodes_in_the_same_order_and_find_the_same_paths(string kind, int maxOverload)
     {
+        bool leftBehind = false;
         for (int seed = 1; seed <= 300; seed++)
         {
             Graph graph = Graph.Random(seed);
-            int n = graph.H.Length;
-            PlainNode[] nodes = Enumerable.Range(0, n).Select(i => ownSlot ? new SlotNode { Id = i } : new PlainNode { Id = i }).ToArray();
-            var search = new Search(graph, nodes);
-            var path = new List<PlainNode>();
-            // Two searches over the same nodes: the second starts from what the first left behind.
-            foreach (var (start, finish) in new[] { (0, n - 1), (n / 2, 1) })
+            leftBehind |= kind switch
             {
-                var (code, expectedPath, expectedPeeks) = ReferenceSearch(graph, start, finish, maxOverload);
-                search.Peeked.Clear();
-                foreach (PlainNode node in nodes) node.G = 0f;
-                AStarResultCode actual = search.FindPath(nodes[start], nodes[finish], ref path, maxOverload);
-                Assert.Equal(code, actual);
-                Assert.Equal(expectedPeeks, search.Peeked);
-                Assert.Equal(expectedPath, path.Select(p => p.Id).ToList());
+                "plain" => SearchAgain(graph, i => new PlainNode { Id = i }, false, maxOverload),
+                "own slot" => SearchAgain(graph, i => new SlotNode { Id = i }, false, maxOverload),
+                "stamped" => SearchAgain(graph, i => new StampedNode { Id = i }, false, maxOverload),
+                _ => SearchAgain(graph, i => new StampedNode { Id = i }, true, maxOverload),
+            };
+        }
+        // Stamped nodes did carry stale state into later searches, which their stamps told apart.
+        Assert.Equal(kind == "stamped", leftBehind);
+    }
+
+    /// <summary>Three searches over the same nodes, each from what the one before left behind, against the reference;
+    /// whether unswept nodes carried stale state into a later search.</summary>
+    private static bool SearchAgain<TNode>(Graph graph, Func<int, TNode> make, bool resetHook, int maxOverload) where TNode : Node<TNode>
+    {
+        int n = graph.H.Length;
+        TNode[] nodes = Enumerable.Range(0, n).Select(make).ToArray();
+        Search<TNode> search = resetHook ? new ResetHookSearch<TNode>(graph, nodes) : new Search<TNode>(graph, nodes);
+        // Stamped nodes keep their state when a search ends (only their stamp marks it stale) unless the
+        // search asks to be told of every node it touched.
+        bool swept = !typeof(IAStarStamped).IsAssignableFrom(typeof(TNode)) || resetHook;
+        var path = new List<TNode>();
+        bool leftBehind = false;
+        foreach (var (start, finish) in new[] { (0, n - 1), (n / 2, 1), (n - 1, 0) })
+        {
+            var (code, expectedPath, expectedPeeks) = ReferenceSearch(graph, start, finish, maxOverload);
+            search.Peeked.Clear();
+            foreach (TNode node in nodes) node.G = 0f;
+            AStarResultCode actual = search.FindPath(nodes[start], nodes[finish], ref path, maxOverload);
+            Assert.Equal(code, actual);
+            Assert.Equal(expectedPeeks, search.Peeked);
+            Assert.Equal(expectedPath, path.Select(p => p.Id).ToList());
+            if (swept)
+            {
                 Assert.All(nodes, x => Assert.Equal(AStarNodeStatus.NONE, x.Status));
+                Assert.All(nodes, x => Assert.Null(x.Parent));
+            }
+            else leftBehind |= nodes.Any(x => x.Status != AStarNodeStatus.NONE);
+            if (search is ResetHookSearch<TNode> hooked)
+            {
+                // Every node the search took off the open list was touched, and so reset.
+                Assert.Superset(expectedPeeks.Append(start).ToHashSet(), hooked.Reset);
+                hooked.Reset.Clear();
             }
         }
+        return leftBehind;
     }
 }

@@ -34,6 +34,19 @@ public interface AStarNode<T>
 }
 
 /// <summary>
+/// A search node that keeps the stamp of the last search that reached it, so that the search tells stale state
+/// apart by the stamp: a node whose stamp is not the running search's counts as untouched, whatever its status
+/// and parent say. The search then skips the pass that resets every node it touched when it ends (unless it
+/// overrides <see cref="AStar{T}.OnNodeReset"/>): such a node keeps the status and parent it had in the last
+/// search that reached it, and only its stamp tells that they are stale.
+/// </summary>
+public interface IAStarStamped
+{
+    /// <summary>The last search that reached the node; the search owns this value.</summary>
+    int SearchStamp { get; set; }
+}
+
+/// <summary>
 /// Generic A* search over nodes that carry their own state, with a binary-heap open list ordered by
 /// F = G + H, an optional open-list limit and an optional cache of known routes. The goal test is made on a
 /// node when it is first opened (and on the start before anything else): the first opened node that passes
@@ -42,7 +55,8 @@ public interface AStarNode<T>
 /// passes the goal test is a path of its own, [start].
 /// A node's F is read once when it is opened and again when it gets a cheaper parent, so <see cref="GetH"/>
 /// must give the same value for a node for as long as it stays open. Nodes that also implement
-/// <see cref="IHeapSlot"/> keep their own place in the open list, which saves a table look-up per move.
+/// <see cref="IHeapSlot"/> keep their own place in the open list, which saves a table look-up per move; nodes
+/// that implement <see cref="IAStarStamped"/> are not swept when a search ends.
 /// </summary>
 public abstract class AStar<T> where T : class, AStarNode<T>
 {
@@ -57,10 +71,33 @@ public abstract class AStar<T> where T : class, AStarNode<T>
     private T?[,]? _pathCache;
     private readonly List<T> _neighbors = new();
     private readonly List<T> _route = new();
+    // Nodes tell stale state by their stamp, and nothing needs to see the nodes a search touched once it ends.
+    private readonly bool _stamped;
+    // The running (or last) search's stamp, for stamped nodes.
+    private int _stamp;
+    // Stamps are drawn from one counter, so that searches of different instances over the same nodes never
+    // share one (a stamp comes round again only after 2^32 searches); 0 is left to nodes no search has reached.
+    private static int s_stamps;
 
     protected AStar()
     {
         _openedNodes = new MinHeap<T>(GetF);
+        _stamped = typeof(IAStarStamped).IsAssignableFrom(typeof(T)) && !OverridesNodeReset();
+    }
+
+    private bool OverridesNodeReset()
+    {
+        System.Reflection.MethodInfo? m = GetType().GetMethod(nameof(OnNodeReset),
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, null, [typeof(T)], null);
+        return m is not null && m.DeclaringType != typeof(AStar<T>);
+    }
+
+    /// <summary>A stamp no search used before, never 0.</summary>
+    private static int NextStamp()
+    {
+        int s = Interlocked.Increment(ref s_stamps);
+        while (s == 0) s = Interlocked.Increment(ref s_stamps);
+        return s;
     }
 
     private struct Touched
@@ -109,9 +146,19 @@ public abstract class AStar<T> where T : class, AStarNode<T>
         }
 
         T cur = start;
+        bool stamped = _stamped;
+        int stamp = 0;
+        if (stamped)
+        {
+            // The start as a sweep would have left it; every other node is reset as it is reached.
+            _stamp = stamp = NextStamp();
+            Unsafe.As<IAStarStamped>(start).SearchStamp = stamp;
+            start.Status = AStarNodeStatus.NONE;
+            start.Parent = null;
+        }
         _openedNodes.Add(start, GetF(start));
         OnOpenedNodeAdded(start, start);
-        Touch(start);
+        if (!stamped) Touch(start);
 
         List<T> neighbors = _neighbors;
         while (true)
@@ -124,14 +171,16 @@ public abstract class AStar<T> where T : class, AStarNode<T>
                 T node = around[i];
                 // A node listed as its own neighbour leads nowhere (and would become its own parent).
                 if (ReferenceEquals(node, cur)) continue;
-                AStarNodeStatus status = node.Status;
+                // A node another search left behind counts as untouched (and is no member of the open list).
+                bool stale = stamped && Unsafe.As<IAStarStamped>(node).SearchStamp != stamp;
+                AStarNodeStatus status = stale ? AStarNodeStatus.NONE : node.Status;
                 if (status == AStarNodeStatus.CLOSED) continue;
                 if (status == AStarNodeStatus.OPENED)
                 {
                     Reach(node, cur);
                     continue;
                 }
-                Open(node, cur);
+                Open(node, cur, stale);
                 if (Arrived(node, finish)) return Found(node, ref path);
                 if (maxOverload >= 1 && _openedNodes.Count >= maxOverload) return End(AStarResultCode.FAIL_OVERLOAD);
             }
@@ -149,19 +198,22 @@ public abstract class AStar<T> where T : class, AStarNode<T>
         }
     }
 
-    /// <summary>A node reached for the first time, from <paramref name="cur"/>.</summary>
+    /// <summary>A node reached for the first time, from <paramref name="cur"/>; <paramref name="stale"/>: a stamped node
+    /// last reached by another search.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Open(T node, T cur)
+    private void Open(T node, T cur, bool stale)
     {
+        if (stale) Unsafe.As<IAStarStamped>(node).SearchStamp = _stamp;
         node.Status = AStarNodeStatus.OPENED;
         node.Parent = cur;
         node.G = GetCost(node) + cur.G;
         // Only the start can already be a member here (it stays unmarked while open): its new F counts from
         // the next comparison on, without a re-sift.
         float f = GetF(node);
-        if (!_openedNodes.Add(node, f)) _openedNodes.RefreshKey(node, f);
+        if (stale) _openedNodes.AddNew(node, f);
+        else if (!_openedNodes.Add(node, f)) _openedNodes.RefreshKey(node, f);
         OnOpenedNodeAdded(node, cur);
-        Touch(node);
+        if (!_stamped) Touch(node);
     }
 
     /// <summary>An open node reached again from <paramref name="cur"/>: it takes the cheaper parent.</summary>
@@ -316,6 +368,8 @@ public abstract class AStar<T> where T : class, AStarNode<T>
 
     private void ResetAll()
     {
+        // Stamped nodes are reset as the next search reaches them.
+        if (_stamped) return;
         Touched[] all = _allNodes;
         for (int i = 0; i < _allCount; i++)
         {

@@ -19,23 +19,30 @@ public interface IHeapSlot
 /// order follows the heap's structure (and with it the order of insertion).
 /// Members are ordered either by a comparison, called on every comparison of two members, or by a key read
 /// once when a member is added or reported changed and kept beside it. Every member has a handle for as long
-/// as it is one, and a small table of handles gives its slot, so sifting never touches the elements
-/// themselves. Elements that implement <see cref="IHeapSlot"/> carry their own handle; others are found
-/// through a table of members.
+/// as it is one; small tables by handle give its slot and the member itself, so the heap's slots hold only
+/// keys and handles and sifting never touches the elements (nor moves a reference). Elements that implement
+/// <see cref="IHeapSlot"/> carry their own handle; others are found through a table of members.
 /// </summary>
 public abstract class BinaryHeap<T> where T : notnull
 {
     private struct Entry
     {
-        public T Item;
         public float Key;
         public int Handle;
     }
 
+    // A member in the table by handle (wrapped, so storing one needs no array type check).
+    private struct Member
+    {
+        public T Item;
+    }
+
     private Entry[] _values = new Entry[16];
     private int _count;
-    // The slot of each handle, the handles given out since the heap was last empty, and those free again.
+    // The slot and the member of each handle, the handles given out since the heap was last empty, and those
+    // free again (a free handle holds no member).
     private int[] _slots = new int[16];
+    private Member[] _items = new Member[16];
     private int _handles;
     private int[] _free = new int[16];
     private int _freeCount;
@@ -85,6 +92,9 @@ public abstract class BinaryHeap<T> where T : notnull
         return true;
     }
 
+    /// <summary>Adds <paramref name="t"/>, known to be no member, with the given key (a keyed heap only).</summary>
+    internal void AddNew(T t, float key) => Insert(t, key);
+
     public void Add(List<T> list)
     {
         for (int i = 0; i < list.Count; i++) Add(list[i]);
@@ -97,7 +107,7 @@ public abstract class BinaryHeap<T> where T : notnull
             ret = default!;
             return false;
         }
-        ret = _values[1].Item;
+        ret = _items[_values[1].Handle].Item;
         return true;
     }
 
@@ -122,7 +132,7 @@ public abstract class BinaryHeap<T> where T : notnull
         if (i == 0 || SlotOf(newVal) > 0) return false;
         int handle = _values[i].Handle;
         ForgetHandle(oldVal);
-        _values[i].Item = newVal;
+        _items[handle].Item = newVal;
         _values[i].Key = _key is null ? 0f : _key(newVal);
         KeepHandle(newVal, handle);
         Adjust(i);
@@ -158,14 +168,14 @@ public abstract class BinaryHeap<T> where T : notnull
     /// <summary>Removes <paramref name="t"/>: straight from the top when it is there, else as <see cref="Remove"/>.</summary>
     internal bool RemoveTop(T t)
     {
-        if (_count == 0 || !ReferenceEquals(_values[1].Item, t)) return Remove(t);
+        if (_count == 0 || !ReferenceEquals(_items[_values[1].Handle].Item, t)) return Remove(t);
         RemoveAt(1);
         return true;
     }
 
     public void Clear()
     {
-        Array.Clear(_values, 1, _count);
+        Array.Clear(_items, 1, _handles);
         _count = 0;
         _handles = 0;
         _freeCount = 0;
@@ -181,9 +191,8 @@ public abstract class BinaryHeap<T> where T : notnull
         {
             h = Unsafe.As<IHeapSlot>(t).HeapSlot;
             if ((uint)(h - 1) >= (uint)_handles) return 0;
-            int i = _slots[h];
             // A handle given to another element since, or by another heap.
-            return i >= 1 && i <= _count && ReferenceEquals(_values[i].Item, t) ? i : 0;
+            return ReferenceEquals(_items[h].Item, t) ? _slots[h] : 0;
         }
         return _checkRepeat!.TryGetValue(t, out h) ? _slots[h] : 0;
     }
@@ -197,13 +206,17 @@ public abstract class BinaryHeap<T> where T : notnull
         else
         {
             handle = ++_handles;
-            if (handle == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+            if (handle == _slots.Length)
+            {
+                Array.Resize(ref _slots, _slots.Length * 2);
+                Array.Resize(ref _items, _slots.Length);
+            }
         }
         ref Entry e = ref _values[i];
-        e.Item = t;
         e.Key = key;
         e.Handle = handle;
         _slots[handle] = i;
+        _items[handle].Item = t;
         KeepHandle(t, handle);
         SiftUp(i);
     }
@@ -224,16 +237,16 @@ public abstract class BinaryHeap<T> where T : notnull
     private void RemoveAt(int i)
     {
         Entry[] values = _values;
-        T leaving = values[i].Item;
         int handle = values[i].Handle;
+        T leaving = _items[handle].Item;
         int last = _count;
         if (i != last)
         {
             values[i] = values[last];
             _slots[values[i].Handle] = i;
         }
-        values[last] = default;
         _count--;
+        _items[handle].Item = default!;
         ForgetHandle(leaving);
         if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = handle;
@@ -243,7 +256,7 @@ public abstract class BinaryHeap<T> where T : notnull
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Better(in Entry a, in Entry b)
     {
-        int c = _key is not null ? a.Key.CompareTo(b.Key) : _comparison!(a.Item, b.Item);
+        int c = _key is not null ? a.Key.CompareTo(b.Key) : _comparison!(_items[a.Handle].Item, _items[b.Handle].Item);
         return _ascentOrder ? c < 0 : c > 0;
     }
 
