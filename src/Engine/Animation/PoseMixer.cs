@@ -39,12 +39,17 @@ internal struct TrackSampler
 internal sealed class ClipBinding
 {
     internal readonly AnimationClip Clip;
+    // The mixer that made it, and the mixer's count of clears then.
+    internal PoseMixer? Mixer;
+    internal int Generation;
     internal int Version;
     // The curves' edit count when the held values were read.
     internal int Edits;
     internal int[] Slots = [];
     internal BoneTrack[] Tracks = [];
     internal TrackSampler[] Samplers = [];
+    // No two tracks move the same bone.
+    internal bool DistinctBones;
 
     internal ClipBinding(AnimationClip clip) => Clip = clip;
 }
@@ -94,6 +99,18 @@ internal sealed class PoseMixer
 
     internal int BoneCount => _slotCount;
 
+    // Bumped by every clear: a binding made before it no longer stands.
+    private int _generation;
+
+    /// <summary>The binding of <paramref name="clip"/>: the one in <paramref name="cached"/> while it still stands, else looked up (and kept there).</summary>
+    internal ClipBinding Bound(ref ClipBinding? cached, AnimationClip clip)
+    {
+        ClipBinding? b = cached;
+        if (b is not null && b.Clip == clip && b.Mixer == this && b.Generation == _generation && b.Version == clip._version && b.Edits == AnimationCurve.Edits)
+            return b;
+        return cached = Bind(clip)!;
+    }
+
     /// <summary>The clip's tracks resolved to bones; cached until the clip's tracks change.</summary>
     internal ClipBinding? Bind(AnimationClip? clip)
     {
@@ -114,7 +131,17 @@ internal sealed class PoseMixer
             Transform? bone = tracks[i].path.Length == 0 ? _root : _root.Find(tracks[i].path);
             b.Slots[i] = bone is null ? -1 : SlotOf(bone);
         }
+        b.DistinctBones = true;
+        var taken = new bool[_slotCount];
+        foreach (int si in b.Slots)
+        {
+            if (si < 0) continue;
+            if (taken[si]) b.DistinctBones = false;
+            taken[si] = true;
+        }
         b.Version = clip._version;
+        b.Mixer = this;
+        b.Generation = _generation;
         Resolve(b);
         _bindings[clip] = b;
         return b;
@@ -195,6 +222,7 @@ internal sealed class PoseMixer
     /// <summary>Forgets every binding (bone paths resolve again on the next bind).</summary>
     internal void Clear()
     {
+        _generation++;
         _bindings.Clear();
         Array.Clear(_slots, 0, _slotCount);
         _slotCount = 0;
@@ -249,7 +277,23 @@ internal sealed class PoseMixer
     }
 
     /// <summary>Samples a contribution and adds it with its share of the bones' remaining weight (second pass).</summary>
-    internal void Accumulate(ClipBinding b, float time, float weight, bool[]? mask)
+    internal void Accumulate(ClipBinding b, float time, float weight, bool[]? mask) => Accumulate(b, time, weight, mask, alone: false);
+
+    /// <summary>
+    /// <see cref="Count"/> and <see cref="Accumulate"/> in one pass, for the only contribution of its layer whose binding
+    /// moves each bone once: each bone's layer sum is then this weight, set as the bone is sampled.
+    /// </summary>
+    internal void CountAndAccumulate(ClipBinding b, float time, float weight, bool[]? mask)
+    {
+        if (!b.DistinctBones)
+        {
+            Count(b, weight, mask);
+            Accumulate(b, time, weight, mask, alone: false);
+        }
+        else Accumulate(b, time, weight, mask, alone: true);
+    }
+
+    private void Accumulate(ClipBinding b, float time, float weight, bool[]? mask, bool alone)
     {
         if (weight <= 0f) return;
         TrackSampler[] samplers = b.Samplers;
@@ -260,6 +304,12 @@ internal sealed class PoseMixer
             if (si < 0 || (mask is not null && !mask[i])) continue;
             ref Slot s = ref _slots[si];
             TrackKind k = t.Kind;
+            if (alone)
+            {
+                if ((k & TrackKind.Position) != 0) s.SumP = weight;
+                if ((k & TrackKind.Rotation) != 0) s.SumR = weight;
+                if ((k & TrackKind.Scale) != 0) s.SumS = weight;
+            }
             if ((k & TrackKind.Position) != 0)
             {
                 float w = Share(weight, s.SumP, s.RemP);
