@@ -244,11 +244,16 @@ public class Decision : Behaviour
             best[k] = maxDist;
             _sideHits[k] = null;
         }
+        // A fighter outside all four boxes is passed over before its state is looked at.
+        Vector3 allLo = Vector3.Min(Vector3.Min(lo[0], lo[1]), Vector3.Min(lo[2], lo[3]));
+        Vector3 allHi = Vector3.Max(Vector3.Max(hi[0], hi[1]), Vector3.Max(hi[2], hi[3]));
         for (int i = 0; i < agents.Count; i++)
         {
             Agent1 p = agents[i];
-            if (!Eligible(p, self, false, (int)AgentType.NONE)) continue;
+            if (!p.IsAlive() || p == self) continue;
             Vector3 at = p.Position;
+            if (at.X < allLo.X || at.X > allHi.X || at.Y < allLo.Y || at.Y > allHi.Y || at.Z < allLo.Z || at.Z > allHi.Z) continue;
+            if (!Eligible(p, self, false, (int)AgentType.NONE)) continue;
             for (int k = 0; k < 4; k++)
             {
                 if (at.X < lo[k].X || at.X > hi[k].X || at.Y < lo[k].Y || at.Y > hi[k].Y || at.Z < lo[k].Z || at.Z > hi[k].Z) continue;
