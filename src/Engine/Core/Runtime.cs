@@ -118,6 +118,7 @@ public static partial class Runtime
         _sceneObjects.Clear();
         _buckets.Clear();
         _pendingStart.Clear();
+        _startsSettled = false;
         _pendingAwake.Clear();
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
@@ -232,6 +233,7 @@ public static partial class Runtime
         {
             BucketOf(order).Add(c);
             _pendingStart.Add(c);
+            _startsSettled = false;
         }
         SafeCall(c, static x => x.Awake());
         if (c.IsAlive() && c.IsSwitchedOn && c.gameObject.activeInHierarchy && !c._enabledNotified)
@@ -505,23 +507,40 @@ public static partial class Runtime
         }
     }
 
+    // The waiting components were all passed over with these counts of hierarchy and switch changes, and none came
+    // since: until either count moves they would all be passed over again.
+    private static bool _startsSettled;
+    private static int _settledHierarchy, _settledSwitches;
+
     private static void RunStarts()
     {
+        if (_startsSettled && _settledHierarchy == GameObject._hierarchyVersion && _settledSwitches == Component._switches) return;
+        _startsSettled = false;
         for (int guard = 0; guard < 16 && _pendingStart.Count > 0; guard++)
         {
             List<Component> list = _pendingStart;
             _pendingStart = _startBatch;
             _startBatch = list;
             _pendingStart.Clear();
+            int hierarchy = GameObject._hierarchyVersion, switches = Component._switches;
+            bool passedOver = true;
             for (int i = 0; i < list.Count; i++)
             {
                 Component c = list[i];
-                if (c.IsDestroyed) continue;
+                if (c.IsDestroyed) { passedOver = false; continue; }
                 if (!c.IsSwitchedOn || !c.gameObject.activeInHierarchy) { _pendingStart.Add(c); continue; }
+                passedOver = false;
                 c._started = true;
                 if ((c._hooks & HookMask.Start) != 0) SafeCall(c, static x => x.Start());
             }
             list.Clear();
+            // No start ran and no component left: nothing could have changed, and the next frame would do the same.
+            if (passedOver && hierarchy == GameObject._hierarchyVersion && switches == Component._switches)
+            {
+                _startsSettled = true;
+                _settledHierarchy = hierarchy;
+                _settledSwitches = switches;
+            }
             bool anyNew = false;
             foreach (Component c in _pendingStart)
                 if (!c._started && c.IsSwitchedOn && c.IsAlive() && c.gameObject.activeInHierarchy) { anyNew = true; break; }

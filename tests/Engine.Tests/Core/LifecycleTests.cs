@@ -52,6 +52,45 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void Components_waiting_for_many_frames_start_on_the_frame_they_are_switched_on()
+    {
+        // Waiting components are passed over without a look while nothing is switched or moved in the hierarchy.
+        var off = new GameObject("off");
+        Recorder r = Add(off, "r");
+        r.enabled = false;
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = new GameObject("child");
+        child.transform.SetParent(parent.transform);
+        Add(child, "c");
+        var held = new GameObject("held");
+        held.SetActive(false);
+        Add(held, "h");
+        Frames(5);
+        Recorder.Log.Clear();
+        r.enabled = true;
+        Frames(1);
+        Assert.Equal(new[] { "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate" }, Recorder.Log);
+        Frames(3);
+        Recorder.Log.Clear();
+        parent.SetActive(true);
+        Frames(1);
+        Assert.Contains("c.Start", Recorder.Log);
+        Assert.DoesNotContain("h.Start", Recorder.Log);
+        Frames(3);
+        Recorder.Log.Clear();
+        var late = new GameObject("late");
+        late.SetActive(false);
+        Add(late, "l");
+        Frames(2);
+        late.SetActive(true);
+        held.SetActive(true);
+        Frames(1);
+        Assert.Contains("l.Start", Recorder.Log);
+        Assert.Contains("h.Start", Recorder.Log);
+    }
+
+    [Fact]
     public void Disabled_component_and_inactive_object_get_no_per_frame_calls()
     {
         var g = new GameObject("a");
