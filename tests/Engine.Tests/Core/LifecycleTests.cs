@@ -136,6 +136,49 @@ public class LifecycleTests : EngineTest
         Assert.Equal(new[] { "early.Update", "late1.Update", "late2.Update" }, updates);
     }
 
+    private sealed class LateOnly : Behaviour
+    {
+        public override void LateUpdate() => Recorder.Log.Add(name + ".LateUpdate");
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public GameObject? Into;
+        public override void Update()
+        {
+            Recorder.Log.Add("spawner.Update");
+            if (Into is null) return;
+            Add(Into, "spawned");
+            Into = null;
+        }
+    }
+
+    [Fact]
+    public void Each_pass_keeps_the_order_after_components_come_and_go()
+    {
+        // A pass visits only the components with its hook: the order must survive additions and removals.
+        var g = new GameObject("a");
+        Add(g, "r1");
+        new GameObject("late1").AddComponent<LateOnly>();
+        Recorder doomed = Add(new GameObject("d"), "d");
+        new GameObject("late2").AddComponent<LateOnly>();
+        var spawner = new GameObject("s").AddComponent<Spawner>();
+        Add(new GameObject("b"), "r2");
+        Frames(1);
+        Recorder.Log.Clear();
+        EngineObject.Destroy(doomed.gameObject);
+        spawner.Into = new GameObject("c");
+        Frames(1);
+        Assert.Equal(new[] { "r1.Update", "d.Update", "spawner.Update", "r2.Update", "r1.LateUpdate", "late1.LateUpdate", "d.LateUpdate",
+            "late2.LateUpdate", "r2.LateUpdate" }, Passes());
+        Recorder.Log.Clear();
+        Frames(1);
+        Assert.Equal(new[] { "spawned.Start", "r1.Update", "spawner.Update", "r2.Update", "spawned.Update", "r1.LateUpdate", "late1.LateUpdate",
+            "late2.LateUpdate", "r2.LateUpdate", "spawned.LateUpdate" }, Passes());
+    }
+
+    private static string[] Passes() => Recorder.Log.Where(e => e.EndsWith(".Update") || e.EndsWith(".LateUpdate") || e.EndsWith(".Start")).ToArray();
+
     [Fact]
     public void Exception_in_a_hook_is_logged_and_the_frame_goes_on()
     {
