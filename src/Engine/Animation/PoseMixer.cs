@@ -99,6 +99,9 @@ internal sealed class PoseMixer
 
     internal int BoneCount => _slotCount;
 
+    // Which slots a binding being made moves already.
+    private bool[] _taken = [];
+
     // Bumped by every clear: a binding made before it no longer stands.
     private int _generation;
 
@@ -132,12 +135,13 @@ internal sealed class PoseMixer
             b.Slots[i] = bone is null ? -1 : SlotOf(bone);
         }
         b.DistinctBones = true;
-        var taken = new bool[_slotCount];
+        if (_taken.Length < _slotCount) _taken = new bool[_slotCount * 2];
+        Array.Clear(_taken, 0, _slotCount);
         foreach (int si in b.Slots)
         {
             if (si < 0) continue;
-            if (taken[si]) b.DistinctBones = false;
-            taken[si] = true;
+            if (_taken[si]) b.DistinctBones = false;
+            _taken[si] = true;
         }
         b.Version = clip._version;
         b.Mixer = this;
