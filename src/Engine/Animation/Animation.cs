@@ -42,6 +42,9 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
     [NonSerialized] private readonly List<AnimationState> _ghosts = new();
     [NonSerialized] private readonly Stack<AnimationState> _ghostPool = new();
     [NonSerialized] private readonly List<AnimationState> _active = new();
+    // The enabled states in the order of the clips, listed again after any state starts or stops playing.
+    [NonSerialized] private readonly List<AnimationState> _playing = new();
+    [NonSerialized] private bool _playingDirty = true;
     [NonSerialized] private readonly List<AnimationState> _ending = new();
     [NonSerialized] private readonly List<QueuedPlay> _queue = new();
     [NonSerialized] private List<PendingEvent> _pendingEvents = new();
@@ -96,6 +99,7 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
         }
         s = new AnimationState { _owner = this, _name = key, _clip = clip! };
         _states.Add(s);
+        _playingDirty = true;
         Map()[key] = s;
     }
 
@@ -120,6 +124,7 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
         StopGhostsOf(s);
         _queue.RemoveAll(q => q.State == s);
         _states.Remove(s);
+        _playingDirty = true;
         Map().Remove(s._name);
         if (_clip == s._clip && Find(_clip!.name) is null) _clip = null;
     }
@@ -349,6 +354,7 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
     public override void OnCloned(Component original)
     {
         _byName = null;
+        _playingDirty = true;
         foreach (AnimationState s in _states)
         {
             s._owner = this;
@@ -357,6 +363,9 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
     }
 
     void IPoseSampler.Step(float deltaTime) => Evaluate(deltaTime, advance: true);
+
+    /// <summary>A state of this component started or stopped playing.</summary>
+    internal void PlayingChanged() => _playingDirty = true;
 
     // ---- the frame ----------------------------------------------------------------------------
 
@@ -368,7 +377,14 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
 
         _active.Clear();
         _ending.Clear();
-        for (int i = 0; i < _states.Count; i++) Collect(_states[i], dt, advance);
+        if (_playingDirty)
+        {
+            _playing.Clear();
+            foreach (AnimationState s in _states)
+                if (s._on) _playing.Add(s);
+            _playingDirty = false;
+        }
+        for (int i = 0; i < _playing.Count; i++) Collect(_playing[i], dt, advance);
         for (int i = 0; i < _ghosts.Count; i++) Collect(_ghosts[i], dt, advance);
         SortByLayerDescending(_active);
 
@@ -377,20 +393,34 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
         int start = 0;
         while (start < _active.Count)
         {
-            int layer = _active[start]._layer, end = start;
-            while (end < _active.Count && _active[end]._layer == layer) end++;
+            int layer = _active[start]._layer, end = start, blends = 0;
+            for (; end < _active.Count && _active[end]._layer == layer; end++)
+                if (_active[end]._blendMode == AnimationBlendMode.Blend) blends++;
+            if (blends == 1)
+            {
+                for (int i = start; i < end; i++)
+                {
+                    AnimationState s = _active[i];
+                    if (s._blendMode != AnimationBlendMode.Blend) continue;
+                    ClipBinding b = m.Bound(ref s._binding, s._clip);
+                    m.CountAndAccumulate(b, SampleTime(s), s._weight, s.MaskFor(b, m));
+                }
+                m.EndLayer();
+                start = end;
+                continue;
+            }
             for (int i = start; i < end; i++)
             {
                 AnimationState s = _active[i];
                 if (s._blendMode != AnimationBlendMode.Blend) continue;
-                ClipBinding b = m.Bind(s._clip)!;
+                ClipBinding b = m.Bound(ref s._binding, s._clip);
                 m.Count(b, s._weight, s.MaskFor(b, m));
             }
             for (int i = start; i < end; i++)
             {
                 AnimationState s = _active[i];
                 if (s._blendMode != AnimationBlendMode.Blend) continue;
-                ClipBinding b = m.Bind(s._clip)!;
+                ClipBinding b = m.Bound(ref s._binding, s._clip);
                 m.Accumulate(b, SampleTime(s), s._weight, s.MaskFor(b, m));
             }
             m.EndLayer();
@@ -399,7 +429,7 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
         foreach (AnimationState s in _active)
         {
             if (s._blendMode != AnimationBlendMode.Additive) continue;
-            ClipBinding b = m.Bind(s._clip)!;
+            ClipBinding b = m.Bound(ref s._binding, s._clip);
             m.AccumulateAdditive(b, SampleTime(s), s._weight, s.MaskFor(b, m));
         }
         m.Apply();

@@ -42,6 +42,13 @@ public sealed class AnimationCurve
 
     public AnimationCurve() => _keys = [];
 
+    /// <summary>Bumped whenever any curve's keys are replaced, added or removed: what was read of a curve's keys stands until then.</summary>
+    private static int _edits;
+
+    internal static int Edits => Volatile.Read(ref _edits);
+
+    private static void Edited() => Interlocked.Increment(ref _edits);
+
     public AnimationCurve(params Keyframe[] keys)
     {
         _keys = [];
@@ -66,6 +73,7 @@ public sealed class AnimationCurve
             }
             list.Sort(static (a, b) => a.time.CompareTo(b.time));
             _keys = list.ToArray();
+            Edited();
         }
     }
 
@@ -94,6 +102,7 @@ public sealed class AnimationCurve
         next[i] = key;
         Array.Copy(_keys, i, next, i + 1, _keys.Length - i);
         _keys = next;
+        Edited();
         return i;
     }
 
@@ -112,6 +121,15 @@ public sealed class AnimationCurve
         Array.Copy(_keys, 0, next, 0, index);
         Array.Copy(_keys, index + 1, next, index, _keys.Length - index - 1);
         _keys = next;
+        Edited();
+    }
+
+    /// <summary>Whether the curve has one value at every time (no key, or one), and that value; tangents and wrap modes do not matter then.</summary>
+    internal bool Holds(out float value)
+    {
+        Keyframe[] k = _keys;
+        value = k.Length == 0 ? 0f : k[0].value;
+        return k.Length <= 1;
     }
 
     /// <summary>The curve's value at a time.</summary>

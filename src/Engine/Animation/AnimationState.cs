@@ -14,7 +14,9 @@ public sealed class AnimationState
     internal float _weight;
     internal int _layer;
     internal WrapMode _wrapMode = WrapMode.Default;
-    internal bool _enabled;
+    internal bool _on;
+    // the binding of the clip last sampled, for the mixer to check before it looks one up
+    [NonSerialized] internal ClipBinding? _binding;
     internal AnimationBlendMode _blendMode = AnimationBlendMode.Blend;
     internal readonly List<(Transform bone, bool recursive)> _mixing = new();
 
@@ -34,6 +36,18 @@ public sealed class AnimationState
     [NonSerialized] internal int _maskMixVersion = -1;
 
     internal AnimationState() { }
+
+    /// <summary>Whether the state plays; its owner is told of every change (it keeps the list of playing states).</summary>
+    internal bool _enabled
+    {
+        get => _on;
+        set
+        {
+            if (_on == value) return;
+            _on = value;
+            _owner?.PlayingChanged();
+        }
+    }
 
     /// <summary>The name the clip was added under.</summary>
     public string name

@@ -14,20 +14,42 @@ internal enum TrackKind : byte
     QuaternionCurves = 16,
 }
 
+/// <summary>
+/// One track of a binding as sampled: its bone slot, what it animates, and per channel of position, Euler angles and
+/// scale either the curve to evaluate or the value the channel holds throughout (the bone's rest value where the clip
+/// has no curve, the key's value where the curve has one key).
+/// </summary>
+internal struct TrackSampler
+{
+    internal int Slot;
+    internal TrackKind Kind;
+    internal AnimationCurve? Px, Py, Pz, Ex, Ey, Ez, Sx, Sy, Sz;
+    internal Vector3 Pos, Euler, Scale;
+    // Every Euler channel holds: the rotation is worked out once.
+    internal bool EulerHeld;
+    internal Quaternion HeldRotation;
+    // Otherwise the angles last turned into a rotation, and that rotation: many tracks hold their angles for frames on
+    // end (held poses), so the sines are worked out only on a change.
+    internal bool HasLast;
+    internal Vector3 LastEuler;
+    internal Quaternion LastRotation;
+}
+
 /// <summary>A clip's tracks resolved to bone slots of one mixer (once per clip per component).</summary>
 internal sealed class ClipBinding
 {
     internal readonly AnimationClip Clip;
+    // The mixer that made it, and the mixer's count of clears then.
+    internal PoseMixer? Mixer;
+    internal int Generation;
     internal int Version;
+    // The curves' edit count when the held values were read.
+    internal int Edits;
     internal int[] Slots = [];
     internal BoneTrack[] Tracks = [];
-    // What each track animates, read once per binding (a change of tracks bumps the clip's version).
-    internal TrackKind[] Kinds = [];
-    // Per track with Euler curves: the angles last turned into a rotation, and that rotation. Many tracks hold
-    // their angles for frames on end (single-key curves, held poses), so the sines are worked out only on a change.
-    internal Vector3[] LastEuler = [];
-    internal Quaternion[] LastRotation = [];
-    internal bool[] HasLast = [];
+    internal TrackSampler[] Samplers = [];
+    // No two tracks move the same bone.
+    internal bool DistinctBones;
 
     internal ClipBinding(AnimationClip clip) => Clip = clip;
 }
@@ -77,29 +99,97 @@ internal sealed class PoseMixer
 
     internal int BoneCount => _slotCount;
 
+    // Which slots a binding being made moves already.
+    private bool[] _taken = [];
+
+    // Bumped by every clear: a binding made before it no longer stands.
+    private int _generation;
+
+    /// <summary>The binding of <paramref name="clip"/>: the one in <paramref name="cached"/> while it still stands, else looked up (and kept there).</summary>
+    internal ClipBinding Bound(ref ClipBinding? cached, AnimationClip clip)
+    {
+        ClipBinding? b = cached;
+        if (b is not null && b.Clip == clip && b.Mixer == this && b.Generation == _generation && b.Version == clip._version && b.Edits == AnimationCurve.Edits)
+            return b;
+        return cached = Bind(clip)!;
+    }
+
     /// <summary>The clip's tracks resolved to bones; cached until the clip's tracks change.</summary>
     internal ClipBinding? Bind(AnimationClip? clip)
     {
         if (clip is null) return null;
-        if (_bindings.TryGetValue(clip, out ClipBinding? b) && b.Version == clip._version) return b;
+        if (_bindings.TryGetValue(clip, out ClipBinding? b) && b.Version == clip._version)
+        {
+            if (b.Edits != AnimationCurve.Edits) Resolve(b);
+            return b;
+        }
         b ??= new ClipBinding(clip);
         IReadOnlyList<BoneTrack> tracks = clip.tracks;
         b.Tracks = new BoneTrack[tracks.Count];
         b.Slots = new int[tracks.Count];
-        b.Kinds = new TrackKind[tracks.Count];
-        b.LastEuler = new Vector3[tracks.Count];
-        b.LastRotation = new Quaternion[tracks.Count];
-        b.HasLast = new bool[tracks.Count];
+        b.Samplers = new TrackSampler[tracks.Count];
         for (int i = 0; i < tracks.Count; i++)
         {
             b.Tracks[i] = tracks[i];
-            b.Kinds[i] = KindOf(tracks[i]);
             Transform? bone = tracks[i].path.Length == 0 ? _root : _root.Find(tracks[i].path);
             b.Slots[i] = bone is null ? -1 : SlotOf(bone);
         }
+        b.DistinctBones = true;
+        if (_taken.Length < _slotCount) _taken = new bool[_slotCount * 2];
+        Array.Clear(_taken, 0, _slotCount);
+        foreach (int si in b.Slots)
+        {
+            if (si < 0) continue;
+            if (_taken[si]) b.DistinctBones = false;
+            _taken[si] = true;
+        }
         b.Version = clip._version;
+        b.Mixer = this;
+        b.Generation = _generation;
+        Resolve(b);
         _bindings[clip] = b;
         return b;
+    }
+
+    /// <summary>Reads the binding's tracks into its samplers: which curves to evaluate, and what the others hold.</summary>
+    private void Resolve(ClipBinding b)
+    {
+        b.Edits = AnimationCurve.Edits;
+        for (int i = 0; i < b.Tracks.Length; i++)
+        {
+            BoneTrack t = b.Tracks[i];
+            int si = b.Slots[i];
+            ref TrackSampler ts = ref b.Samplers[i];
+            ts = default;
+            ts.Slot = si;
+            ts.Kind = KindOf(t);
+            if (si < 0) continue;
+            ref Slot s = ref _slots[si];
+            AnimationCurve?[] c = t._curves;
+            ts.Pos = Channels(c, BoneTrack.PosX, s.RestPos, out ts.Px, out ts.Py, out ts.Pz);
+            ts.Euler = Channels(c, BoneTrack.EulerX, s.RestEuler, out ts.Ex, out ts.Ey, out ts.Ez);
+            ts.Scale = Channels(c, BoneTrack.ScaleX, s.RestScale, out ts.Sx, out ts.Sy, out ts.Sz);
+            ts.EulerHeld = ts.Ex is null && ts.Ey is null && ts.Ez is null;
+            if (ts.EulerHeld) ts.HeldRotation = Quaternion.Euler(ts.Euler);
+        }
+    }
+
+    /// <summary>Three channels from <paramref name="first"/> on: the curves that vary (null for the others) and the held values.</summary>
+    private static Vector3 Channels(AnimationCurve?[] c, int first, Vector3 rest, out AnimationCurve? x, out AnimationCurve? y, out AnimationCurve? z)
+    {
+        Vector3 held = rest;
+        x = Channel(c[first], ref held.X);
+        y = Channel(c[first + 1], ref held.Y);
+        z = Channel(c[first + 2], ref held.Z);
+        return held;
+    }
+
+    private static AnimationCurve? Channel(AnimationCurve? curve, ref float held)
+    {
+        if (curve is null) return null;
+        if (!curve.Holds(out float value)) return curve;
+        held = value;
+        return null;
     }
 
     private static TrackKind KindOf(BoneTrack t)
@@ -136,6 +226,7 @@ internal sealed class PoseMixer
     /// <summary>Forgets every binding (bone paths resolve again on the next bind).</summary>
     internal void Clear()
     {
+        _generation++;
         _bindings.Clear();
         Array.Clear(_slots, 0, _slotCount);
         _slotCount = 0;
@@ -176,12 +267,13 @@ internal sealed class PoseMixer
     internal void Count(ClipBinding b, float weight, bool[]? mask)
     {
         if (weight <= 0f) return;
-        for (int i = 0; i < b.Slots.Length; i++)
+        TrackSampler[] samplers = b.Samplers;
+        for (int i = 0; i < samplers.Length; i++)
         {
-            int si = b.Slots[i];
+            int si = samplers[i].Slot;
             if (si < 0 || (mask is not null && !mask[i])) continue;
             ref Slot s = ref _slots[si];
-            TrackKind k = b.Kinds[i];
+            TrackKind k = samplers[i].Kind;
             if ((k & TrackKind.Position) != 0) s.SumP += weight;
             if ((k & TrackKind.Rotation) != 0) s.SumR += weight;
             if ((k & TrackKind.Scale) != 0) s.SumS += weight;
@@ -189,27 +281,50 @@ internal sealed class PoseMixer
     }
 
     /// <summary>Samples a contribution and adds it with its share of the bones' remaining weight (second pass).</summary>
-    internal void Accumulate(ClipBinding b, float time, float weight, bool[]? mask)
+    internal void Accumulate(ClipBinding b, float time, float weight, bool[]? mask) => Accumulate(b, time, weight, mask, alone: false);
+
+    /// <summary>
+    /// <see cref="Count"/> and <see cref="Accumulate"/> in one pass, for the only contribution of its layer whose binding
+    /// moves each bone once: each bone's layer sum is then this weight, set as the bone is sampled.
+    /// </summary>
+    internal void CountAndAccumulate(ClipBinding b, float time, float weight, bool[]? mask)
+    {
+        if (!b.DistinctBones)
+        {
+            Count(b, weight, mask);
+            Accumulate(b, time, weight, mask, alone: false);
+        }
+        else Accumulate(b, time, weight, mask, alone: true);
+    }
+
+    private void Accumulate(ClipBinding b, float time, float weight, bool[]? mask, bool alone)
     {
         if (weight <= 0f) return;
-        for (int i = 0; i < b.Slots.Length; i++)
+        TrackSampler[] samplers = b.Samplers;
+        for (int i = 0; i < samplers.Length; i++)
         {
-            int si = b.Slots[i];
+            ref TrackSampler t = ref samplers[i];
+            int si = t.Slot;
             if (si < 0 || (mask is not null && !mask[i])) continue;
             ref Slot s = ref _slots[si];
-            BoneTrack t = b.Tracks[i];
-            TrackKind k = b.Kinds[i];
+            TrackKind k = t.Kind;
+            if (alone)
+            {
+                if ((k & TrackKind.Position) != 0) s.SumP = weight;
+                if ((k & TrackKind.Rotation) != 0) s.SumR = weight;
+                if ((k & TrackKind.Scale) != 0) s.SumS = weight;
+            }
             if ((k & TrackKind.Position) != 0)
             {
                 float w = Share(weight, s.SumP, s.RemP);
-                s.Pos += SamplePosition(t, time, s) * w;
+                s.Pos += SamplePosition(ref t, time) * w;
                 s.WP += w;
             }
             if ((k & TrackKind.Rotation) != 0)
             {
                 float w = Share(weight, s.SumR, s.RemR);
                 if (s.WR == 0f) s.RefRot = CurrentRotation(s);
-                Quaternion q = SampleRotation(b, i, k, time, s);
+                Quaternion q = SampleRotation(b, i, ref t, time, s);
                 if (Quaternion.Dot(q, s.RefRot) < 0f) q = Quaternion.Negate(q);
                 s.Rot += q * w;
                 s.WR += w;
@@ -217,7 +332,7 @@ internal sealed class PoseMixer
             if ((k & TrackKind.Scale) != 0)
             {
                 float w = Share(weight, s.SumS, s.RemS);
-                s.Scale += SampleScale(t, time, s) * w;
+                s.Scale += SampleScale(ref t, time) * w;
                 s.WS += w;
             }
         }
@@ -243,21 +358,22 @@ internal sealed class PoseMixer
     {
         if (weight <= 0f) return;
         float start = 0f;
-        for (int i = 0; i < b.Slots.Length; i++)
+        TrackSampler[] samplers = b.Samplers;
+        for (int i = 0; i < samplers.Length; i++)
         {
-            int si = b.Slots[i];
+            ref TrackSampler t = ref samplers[i];
+            int si = t.Slot;
             if (si < 0 || (mask is not null && !mask[i])) continue;
             ref Slot s = ref _slots[si];
-            BoneTrack t = b.Tracks[i];
-            TrackKind k = b.Kinds[i];
+            TrackKind k = t.Kind;
             if ((k & TrackKind.Position) != 0)
             {
-                s.AddPos += (SamplePosition(t, time, s) - SamplePosition(t, start, s)) * weight;
+                s.AddPos += (SamplePosition(ref t, time) - SamplePosition(ref t, start)) * weight;
                 s.HasAdd = true;
             }
             if ((k & TrackKind.Rotation) != 0)
             {
-                Quaternion delta = Quaternion.Inverse(SampleRotation(b, i, k, start, s)) * SampleRotation(b, i, k, time, s);
+                Quaternion delta = Quaternion.Inverse(SampleRotation(b, i, ref t, start, s)) * SampleRotation(b, i, ref t, time, s);
                 s.AddRot = s.AddRot * Mathf.SlerpUnclamped(Quaternion.Identity, delta, weight);
                 s.HasAdd = true;
             }
@@ -304,23 +420,23 @@ internal sealed class PoseMixer
     private static Quaternion CurrentRotation(in Slot s)
         => s.WrittenVersion == s.Bone._version ? s.BaseRot : s.Bone.localRotation;
 
-    private static Vector3 SamplePosition(BoneTrack t, float time, in Slot s) => SampleVector(t._curves, BoneTrack.PosX, time, s.RestPos);
+    private static Vector3 SamplePosition(ref TrackSampler t, float time) => new(
+        t.Px?.Evaluate(time) ?? t.Pos.X,
+        t.Py?.Evaluate(time) ?? t.Pos.Y,
+        t.Pz?.Evaluate(time) ?? t.Pos.Z);
 
-    private static Vector3 SampleScale(BoneTrack t, float time, in Slot s) => SampleVector(t._curves, BoneTrack.ScaleX, time, s.RestScale);
+    private static Vector3 SampleScale(ref TrackSampler t, float time) => new(
+        t.Sx?.Evaluate(time) ?? t.Scale.X,
+        t.Sy?.Evaluate(time) ?? t.Scale.Y,
+        t.Sz?.Evaluate(time) ?? t.Scale.Z);
 
-    /// <summary>Three curves from <paramref name="first"/> on; a missing one keeps the rest value.</summary>
-    private static Vector3 SampleVector(AnimationCurve?[] c, int first, float time, Vector3 rest) => new(
-        c[first]?.Evaluate(time) ?? rest.X,
-        c[first + 1]?.Evaluate(time) ?? rest.Y,
-        c[first + 2]?.Evaluate(time) ?? rest.Z);
-
-    private static Quaternion SampleRotation(ClipBinding b, int track, TrackKind k, float time, in Slot s)
+    private static Quaternion SampleRotation(ClipBinding b, int track, ref TrackSampler t, float time, in Slot s)
     {
-        BoneTrack t = b.Tracks[track];
-        if ((k & TrackKind.RotationKeys) != 0) return t.SampleRotationKeys(time);
-        AnimationCurve?[] c = t._curves;
+        TrackKind k = t.Kind;
+        if ((k & TrackKind.RotationKeys) != 0) return b.Tracks[track].SampleRotationKeys(time);
         if ((k & TrackKind.QuaternionCurves) != 0)
         {
+            AnimationCurve?[] c = b.Tracks[track]._curves;
             var q = new Quaternion(
                 c[BoneTrack.RotX]?.Evaluate(time) ?? s.RestRot.X,
                 c[BoneTrack.RotX + 1]?.Evaluate(time) ?? s.RestRot.Y,
@@ -328,12 +444,16 @@ internal sealed class PoseMixer
                 c[BoneTrack.RotX + 3]?.Evaluate(time) ?? s.RestRot.W);
             return q.normalized;
         }
-        Vector3 euler = SampleVector(c, BoneTrack.EulerX, time, s.RestEuler);
-        if (b.HasLast[track] && SameBits(euler, b.LastEuler[track])) return b.LastRotation[track];
+        if (t.EulerHeld) return t.HeldRotation;
+        var euler = new Vector3(
+            t.Ex?.Evaluate(time) ?? t.Euler.X,
+            t.Ey?.Evaluate(time) ?? t.Euler.Y,
+            t.Ez?.Evaluate(time) ?? t.Euler.Z);
+        if (t.HasLast && SameBits(euler, t.LastEuler)) return t.LastRotation;
         Quaternion turned = Quaternion.Euler(euler);
-        b.LastEuler[track] = euler;
-        b.LastRotation[track] = turned;
-        b.HasLast[track] = true;
+        t.LastEuler = euler;
+        t.LastRotation = turned;
+        t.HasLast = true;
         return turned;
     }
 

@@ -49,6 +49,11 @@ public abstract class Component : EngineObject
     /// <summary>Whether the engine treats the component as switched on (behaviours have a flag; other components always are).</summary>
     internal virtual bool IsSwitchedOn => true;
 
+    /// <summary>Bumped whenever any component is switched on or off, so a pass over waiting components knows when nothing changed.</summary>
+    internal static int _switches;
+
+    internal static void Switched() => _switches++;
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public Component? GetComponent(Type type) => gameObject.GetComponent(type);
     public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
@@ -103,6 +108,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Switched();
             Runtime.OnBehaviourEnabledChanged(this);
         }
     }
@@ -112,7 +118,11 @@ public abstract class Behaviour : Component
     /// <summary>True when enabled and the object is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && _gameObject is not null && _gameObject.activeInHierarchy && !IsDestroyed;
 
-    internal void SetEnabledSilently(bool value) => _enabled = value;
+    internal void SetEnabledSilently(bool value)
+    {
+        _enabled = value;
+        Switched();
+    }
 
     // ---- step routines ----------------------------------------------------------------------
 

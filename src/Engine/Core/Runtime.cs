@@ -28,10 +28,20 @@ public static partial class Runtime
     /// </summary>
     private sealed class Bucket
     {
+        private const int HookBits = 8;
+
         private Component[] _items = new Component[16];
         private HookMask[] _hooks = new HookMask[16];
+        // Per hook, the places of the components that have it, in order (most components have few hooks, so a pass
+        // visits only its own); a list stands while its count of compactions does.
+        private readonly int[][] _having = new int[HookBits][];
+        private readonly int[] _havingCount = new int[HookBits];
+        private readonly int[] _havingBuilt = new int[HookBits];
 
         public int Count { get; private set; }
+
+        /// <summary>Bumped whenever destroyed components are taken out (the places of the others move).</summary>
+        public int Compactions { get; private set; } = 1;
 
         public Component this[int i] => _items[i];
 
@@ -46,7 +56,35 @@ public static partial class Runtime
             }
             _items[Count] = c;
             _hooks[Count] = c._hooks;
+            for (int bit = 0; bit < HookBits; bit++)
+            {
+                if (_havingBuilt[bit] != Compactions || ((int)c._hooks & (1 << bit)) == 0) continue;
+                int[] list = _having[bit];
+                if (_havingCount[bit] == list.Length) Array.Resize(ref _having[bit], list.Length * 2);
+                _having[bit][_havingCount[bit]++] = Count;
+            }
             Count++;
+        }
+
+        /// <summary>The places of the components with <paramref name="hook"/> (a single hook), in order.</summary>
+        public ReadOnlySpan<int> Having(HookMask hook)
+        {
+            int bit = System.Numerics.BitOperations.TrailingZeroCount((int)hook);
+            if (_havingBuilt[bit] != Compactions)
+            {
+                int[] list = _having[bit] ?? new int[16];
+                int n = 0;
+                for (int i = 0; i < Count; i++)
+                {
+                    if ((_hooks[i] & hook) == 0) continue;
+                    if (n == list.Length) Array.Resize(ref list, n * 2);
+                    list[n++] = i;
+                }
+                _having[bit] = list;
+                _havingCount[bit] = n;
+                _havingBuilt[bit] = Compactions;
+            }
+            return new ReadOnlySpan<int>(_having[bit], 0, _havingCount[bit]);
         }
 
         public void RemoveDestroyed()
@@ -60,6 +98,7 @@ public static partial class Runtime
                 kept++;
             }
             Array.Clear(_items, kept, Count - kept);
+            if (kept != Count) Compactions++;
             Count = kept;
         }
     }
@@ -118,6 +157,7 @@ public static partial class Runtime
         _sceneObjects.Clear();
         _buckets.Clear();
         _pendingStart.Clear();
+        _startsSettled = false;
         _pendingAwake.Clear();
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
@@ -232,6 +272,7 @@ public static partial class Runtime
         {
             BucketOf(order).Add(c);
             _pendingStart.Add(c);
+            _startsSettled = false;
         }
         SafeCall(c, static x => x.Awake());
         if (c.IsAlive() && c.IsSwitchedOn && c.gameObject.activeInHierarchy && !c._enabledNotified)
@@ -505,23 +546,40 @@ public static partial class Runtime
         }
     }
 
+    // The waiting components were all passed over with these counts of hierarchy and switch changes, and none came
+    // since: until either count moves they would all be passed over again.
+    private static bool _startsSettled;
+    private static int _settledHierarchy, _settledSwitches;
+
     private static void RunStarts()
     {
+        if (_startsSettled && _settledHierarchy == GameObject._hierarchyVersion && _settledSwitches == Component._switches) return;
+        _startsSettled = false;
         for (int guard = 0; guard < 16 && _pendingStart.Count > 0; guard++)
         {
             List<Component> list = _pendingStart;
             _pendingStart = _startBatch;
             _startBatch = list;
             _pendingStart.Clear();
+            int hierarchy = GameObject._hierarchyVersion, switches = Component._switches;
+            bool passedOver = true;
             for (int i = 0; i < list.Count; i++)
             {
                 Component c = list[i];
-                if (c.IsDestroyed) continue;
+                if (c.IsDestroyed) { passedOver = false; continue; }
                 if (!c.IsSwitchedOn || !c.gameObject.activeInHierarchy) { _pendingStart.Add(c); continue; }
+                passedOver = false;
                 c._started = true;
                 if ((c._hooks & HookMask.Start) != 0) SafeCall(c, static x => x.Start());
             }
             list.Clear();
+            // No start ran and no component left: nothing could have changed, and the next frame would do the same.
+            if (passedOver && hierarchy == GameObject._hierarchyVersion && switches == Component._switches)
+            {
+                _startsSettled = true;
+                _settledHierarchy = hierarchy;
+                _settledSwitches = switches;
+            }
             bool anyNew = false;
             foreach (Component c in _pendingStart)
                 if (!c._started && c.IsSwitchedOn && c.IsAlive() && c.gameObject.activeInHierarchy) { anyNew = true; break; }
@@ -535,15 +593,35 @@ public static partial class Runtime
         {
             Bucket bucket = _buckets[b].list;
             int n = bucket.Count;
-            for (int i = 0; i < n && i < bucket.Count; i++)
+            // The components with the hook by their places, while no compaction moves them; after one, on from the
+            // next place as the full walk would go.
+            int compactions = bucket.Compactions;
+            ReadOnlySpan<int> having = bucket.Having(hook);
+            int from = n;
+            for (int k = 0; k < having.Length; k++)
+            {
+                int i = having[k];
+                if (i >= n || i >= bucket.Count) break;
+                Visit(bucket[i], call);
+                if (bucket.Compactions != compactions)
+                {
+                    from = i + 1;
+                    break;
+                }
+            }
+            for (int i = from; i < n && i < bucket.Count; i++)
             {
                 if ((bucket.HooksAt(i) & hook) == 0) continue;
-                Component c = bucket[i];
-                if (!c._started || c.IsDestroyed || c._destroyQueued) continue;
-                if (!c.IsSwitchedOn || !c.gameObject.activeInHierarchy) continue;
-                SafeCall(c, call);
+                Visit(bucket[i], call);
             }
         }
+    }
+
+    private static void Visit(Component c, Action<Component> call)
+    {
+        if (!c._started || c.IsDestroyed || c._destroyQueued) return;
+        if (!c.IsSwitchedOn || !c.gameObject.activeInHierarchy) return;
+        SafeCall(c, call);
     }
 
     /// <summary>Calls a hook, logging (and swallowing) any exception it throws.</summary>

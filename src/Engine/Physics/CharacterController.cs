@@ -169,9 +169,10 @@ public class CharacterController : Collider
         foreach (Collider c in PhysicsWorld.Colliders)
         {
             if (c == this || !PhysicsWorld.Usable(c)) continue;
-            if (c.transform.IsChildOf(self) || !PhysicsWorld.CanCollide(this, c)) continue;
+            // The box first: most colliders are far off, and it is the cheapest test.
             WorldShape s = c.Shape;
             if (s.Kind == ShapeKind.None || !s.Bounds.Intersects(area)) continue;
+            if (c.transform.IsChildOf(self) || !PhysicsWorld.CanCollide(this, c)) continue;
             if (c.isTrigger) Triggers.Add(c);
             else if (PhysicsWorld.BlocksControllers(c)) Obstacles.Add(c);
         }
@@ -265,9 +266,16 @@ public class CharacterController : Collider
             Vector3 a = pos + cap.O0, b = pos + cap.O1;
             float deepest = -1e-4f;
             Vector3 normal = default;
+            // A shape whose box stays clear of the segment's box by more than the radius (and the rounding of the
+            // distance) cannot hold the capsule: its distance is not worked out.
+            Vector3 lo = Vector3.Min(a, b), hi = Vector3.Max(a, b);
+            float clear = cap.Radius + 1e-3f + 1e-5f * (Vector3.Abs(a) + Vector3.Abs(b)).Length();
             foreach (Collider c in Obstacles)
             {
-                if (!c.Shape.Segment(a, b, cap.Radius, out SegHit h)) continue;
+                WorldShape shape = c.Shape;
+                Vector3 gap = Vector3.Max(Vector3.Max(shape.Bounds.min - hi, lo - shape.Bounds.max), Vector3.Zero);
+                if (gap.LengthSquared() > clear * clear) continue;
+                if (!shape.Segment(a, b, cap.Radius, out SegHit h)) continue;
                 float f = h.Dist - cap.Radius;
                 if (f < deepest) { deepest = f; normal = h.Normal; }
             }

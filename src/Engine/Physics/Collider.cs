@@ -31,7 +31,11 @@ public abstract partial class Collider : Component
     public bool enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            _enabled = value;
+            Switched();
+        }
     }
 
     internal override bool IsSwitchedOn => _enabled;

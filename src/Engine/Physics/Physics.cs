@@ -300,9 +300,19 @@ public static class Physics
     /// </summary>
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, Func<Collider, bool> keep, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => OverlapSphereNonAlloc(position, radius, results, keep, controllers: true, layerMask, queryTriggerInteraction);
+
+    /// <summary>
+    /// As the form above; with <paramref name="controllers"/> false, character controllers are left out before anything
+    /// else is looked at (for queries of the scenery, which the characters' many capsules would only slow down).
+    /// </summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, Func<Collider, bool> keep, bool controllers,
+        int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         if (!CheckResults(results)) return 0;
-        return SetRoundQuery(position, position, radius) ? Overlap(results, layerMask, queryTriggerInteraction, firstOnly: false, keep) : 0;
+        return SetRoundQuery(position, position, radius)
+            ? Overlap(results, layerMask, queryTriggerInteraction, firstOnly: false, keep, controllers ? PhysicsWorld.Colliders : PhysicsWorld.NonControllers)
+            : 0;
     }
 
     public static Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask = AllLayers,
@@ -367,11 +377,12 @@ public static class Physics
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Colliders touching <see cref="QueryShape"/>: into results (up to its length), or into the scratch list when results is null.</summary>
-    private static int Overlap(Collider[]? results, int layerMask, QueryTriggerInteraction triggers, bool firstOnly, Func<Collider, bool>? keep = null)
+    private static int Overlap(Collider[]? results, int layerMask, QueryTriggerInteraction triggers, bool firstOnly, Func<Collider, bool>? keep = null,
+        List<Collider>? among = null)
     {
         int n = 0;
         Bounds area = QueryShape.Bounds;
-        foreach (Collider c in PhysicsWorld.Colliders)
+        foreach (Collider c in among ?? PhysicsWorld.Colliders)
         {
             if (results is not null && n >= results.Length) break;
             if (!Accept(c, layerMask, triggers)) continue;

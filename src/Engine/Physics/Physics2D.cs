@@ -9,7 +9,15 @@ public abstract class Collider2D : Component
 
     protected Collider2D() => PhysicsWorld.Register(this);
 
-    public bool enabled { get => _enabled; set => _enabled = value; }
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            Switched();
+        }
+    }
 
     internal override bool IsSwitchedOn => _enabled;
 

@@ -12,6 +12,8 @@ internal static class PhysicsWorld
     public const float ContactSlop = 1e-4f;
 
     internal static readonly List<Collider> Colliders = new();
+    // The colliders that are not character controllers, in the same order, for queries that leave the characters out.
+    internal static readonly List<Collider> NonControllers = new();
     internal static readonly List<Rigidbody> Bodies = new();
     internal static readonly List<Collider2D> Colliders2D = new();
 
@@ -36,7 +38,11 @@ internal static class PhysicsWorld
 
     // ---- registry -----------------------------------------------------------------------------
 
-    public static void Register(Collider c) => Colliders.Add(c);
+    public static void Register(Collider c)
+    {
+        Colliders.Add(c);
+        if (c is not CharacterController) NonControllers.Add(c);
+    }
 
     public static void Register(Collider2D c) => Colliders2D.Add(c);
 
@@ -54,6 +60,7 @@ internal static class PhysicsWorld
     public static void Reset()
     {
         Colliders.Clear();
+        NonControllers.Clear();
         Bodies.Clear();
         Colliders2D.Clear();
         StructureVersion++;
@@ -72,7 +79,8 @@ internal static class PhysicsWorld
     private static void Compact()
     {
         // templates (assets) never take part; their clones register themselves
-        Colliders.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true });
+        if (Colliders.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true }) > 0)
+            NonControllers.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true });
         Colliders2D.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true });
         if (Bodies.RemoveAll(static b => b.IsDestroyed || b._gameObject is { _isAsset: true }) > 0) StructureVersion++;
     }

@@ -23,7 +23,11 @@ public abstract class Renderer : Component
     public bool enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            _enabled = value;
+            Switched();
+        }
     }
 
     internal override bool IsSwitchedOn => _enabled;

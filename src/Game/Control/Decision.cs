@@ -182,6 +182,93 @@ public class Decision : Behaviour
         return result;
     }
 
+    // While the planner weighs its goals nothing moves, and the goals probe the fighter's front, back and sides: those
+    // four probes are then worked out together, in one pass over the fighters, the first time one is asked for.
+    private bool _weighing, _sidesProbed;
+    private float _sidesRange, _sidesMaxDist;
+    private readonly Vector3[] _sides = new Vector3[4];
+    private readonly Agent1?[] _sideHits = new Agent1?[4];
+
+    /// <summary>The planner starts (true) or ends (false) weighing its goals.</summary>
+    protected void Weighing(bool begin)
+    {
+        _weighing = begin;
+        _sidesProbed = false;
+    }
+
+    /// <summary>
+    /// The probe of <see cref="GetNearestAgent(Vector3, float, float, List{Agent1}?, bool, int)"/> along <paramref name="dir"/>
+    /// among the stage's fighters, friend or foe; while goals are weighed, the probes along the fighter's forward,
+    /// backward, right and left directions are shared.
+    /// </summary>
+    public Agent1? ProbeSide(Vector3 dir, float range, float maxDist)
+    {
+        if (_weighing && Self is { } self)
+        {
+            if (!_sidesProbed || range != _sidesRange || maxDist != _sidesMaxDist)
+            {
+                Vector3 forward = self.Forward, right = self.Right;
+                _sides[0] = forward;
+                _sides[1] = -forward;
+                _sides[2] = right;
+                _sides[3] = -right;
+                NearestAlongSides(self, range, maxDist, StageAgents);
+                _sidesProbed = true;
+                _sidesRange = range;
+                _sidesMaxDist = maxDist;
+            }
+            for (int k = 0; k < 4; k++)
+                if (SameBits(dir, _sides[k])) return _sideHits[k];
+        }
+        return GetNearestAgent(dir, range, maxDist, StageAgents, false, (int)AgentType.NONE);
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    /// <summary>The four probes of <see cref="_sides"/> at once: each exactly as the segment form works it out alone.</summary>
+    private void NearestAlongSides(Agent1 self, float range, float maxDist, List<Agent1> agents)
+    {
+        Vector3 pos = self.Position;
+        Span<Vector3> starts = stackalloc Vector3[4], ends = stackalloc Vector3[4], lo = stackalloc Vector3[4], hi = stackalloc Vector3[4];
+        Span<float> best = stackalloc float[4];
+        for (int k = 0; k < 4; k++)
+        {
+            starts[k] = pos + _sides[k];
+            ends[k] = pos + _sides[k] * range;
+            float grow = maxDist + 0.01f + 1e-5f * (Vector3.Abs(starts[k]) + Vector3.Abs(ends[k])).Length();
+            lo[k] = Vector3.Min(starts[k], ends[k]) - new Vector3(grow);
+            hi[k] = Vector3.Max(starts[k], ends[k]) + new Vector3(grow);
+            best[k] = maxDist;
+            _sideHits[k] = null;
+        }
+        // A fighter outside all four boxes is passed over before its state is looked at.
+        Vector3 allLo = Vector3.Min(Vector3.Min(lo[0], lo[1]), Vector3.Min(lo[2], lo[3]));
+        Vector3 allHi = Vector3.Max(Vector3.Max(hi[0], hi[1]), Vector3.Max(hi[2], hi[3]));
+        for (int i = 0; i < agents.Count; i++)
+        {
+            Agent1 p = agents[i];
+            if (!p.IsAlive() || p == self) continue;
+            Vector3 at = p.Position;
+            if (at.X < allLo.X || at.X > allHi.X || at.Y < allLo.Y || at.Y > allHi.Y || at.Z < allLo.Z || at.Z > allHi.Z) continue;
+            if (!Eligible(p, self, false, (int)AgentType.NONE)) continue;
+            for (int k = 0; k < 4; k++)
+            {
+                if (at.X < lo[k].X || at.X > hi[k].X || at.Y < lo[k].Y || at.Y > hi[k].Y || at.Z < lo[k].Z || at.Z > hi[k].Z) continue;
+                Vector3 a = starts[k], b = ends[k];
+                if (Vector3.AngleExceeds(at - a, b - a, 90f) || Vector3.AngleExceeds(at - b, a - b, 90f)) continue;
+                float e = MathTools.DistanceFromPointToVector(a, b, at);
+                if (e < best[k])
+                {
+                    best[k] = e;
+                    _sideHits[k] = p;
+                }
+            }
+        }
+    }
+
     /// <summary>A probe along <paramref name="dir"/>: the segment form from this fighter's position + <paramref name="dir"/>
     /// to its position + <paramref name="dir"/> × <paramref name="range"/>, counting only fighters between the two ends.</summary>
     public Agent1? GetNearestAgent(Vector3 dir, float range, float maxDist, List<Agent1>? agents, bool ignoreSameGroup, int agentType)

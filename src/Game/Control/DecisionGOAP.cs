@@ -122,6 +122,7 @@ public class DecisionGOAP : Decision
                 break;
         }
         planner.onGoalExit = OnGoalExit;
+        planner.onWeighing = Weighing;
         return planner;
     }
 

@@ -34,7 +34,7 @@ public abstract class GOAPGoalBase : GOAPGoal
     {
         Decision? d = Agent.Decision;
         if (!d.IsAlive()) return null;
-        return d!.GetNearestAgent(dir, 3f, 0.4f, Decision.StageAgents, false, (int)AgentType.NONE);
+        return d!.ProbeSide(dir, 3f, 0.4f);
     }
 
     /// <summary>The goal of <paramref name="goalType"/> for <paramref name="agent"/>, wanting the property of its row in

@@ -93,7 +93,7 @@ public sealed class BodyInBounds : Behaviour
     {
         if (_parts.Length == 0) return;
         Vector3 origin = transform.position;
-        int near = Physics.OverlapSphereNonAlloc(origin, _reach, Found, Scenery, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        int near = Physics.OverlapSphereNonAlloc(origin, _reach, Found, Scenery, controllers: false, Physics.AllLayers, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < near; i++)
         {
             _near[i] = new Solid(Found[i]);
@@ -155,7 +155,7 @@ public sealed class BodyInBounds : Behaviour
     /// <summary>Fills <paramref name="near"/> with the solids of the scenery within <paramref name="reach"/> of <paramref name="origin"/>.</summary>
     public static void Nearby(Vector3 origin, float reach, List<Collider> near)
     {
-        int n = Physics.OverlapSphereNonAlloc(origin, reach, Found, Scenery, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        int n = Physics.OverlapSphereNonAlloc(origin, reach, Found, Scenery, controllers: false, Physics.AllLayers, QueryTriggerInteraction.Ignore);
         near.Clear();
         for (int i = 0; i < n; i++)
         {

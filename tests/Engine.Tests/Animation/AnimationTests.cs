@@ -306,6 +306,32 @@ public class AnimationTests : AnimationFixture
         MathAssert.Near(new Vector3(0f, 3f, 0f), C.localPosition);
     }
 
+    [Fact]
+    public void Keys_edited_on_a_playing_clip_take_effect_on_the_next_frame()
+    {
+        // One key holds one value: the held value and its rotation are read once per binding, so an edit must reach them.
+        var angle = new AnimationCurve(new Keyframe(0f, 30f));
+        var x = new AnimationCurve(new Keyframe(0f, 1f));
+        var clip = new AnimationClip("held") { wrapMode = WrapMode.Loop, length = 1f };
+        clip.SetCurve("root/a", "localPosition.x", x);
+        clip.SetCurve("root/c", "localEulerAngles.y", angle);
+        var anim = WithClips(clip);
+        anim.Play("held");
+        Frames(2, Dt);
+        MathAssert.Near(1f, A.localPosition.X);
+        MathAssert.SameRotation(Quaternion.Euler(0f, 30f, 0f), C.localRotation);
+        x.keys = [new Keyframe(0f, 2f)];
+        angle.AddKey(new Keyframe(1f, 90f));
+        angle.RemoveKey(0);
+        Frames(1, Dt);
+        MathAssert.Near(2f, A.localPosition.X);
+        MathAssert.SameRotation(Quaternion.Euler(0f, 90f, 0f), C.localRotation);
+        angle.AddKey(new Keyframe(0f, 0f));
+        anim["held"]!.time = 0.5f;
+        Frames(1, 0f);
+        MathAssert.SameRotation(Quaternion.Euler(0f, angle.Evaluate(0.5f), 0f), C.localRotation);
+    }
+
     private sealed class PoseWatcher : Behaviour
     {
         public Transform? Bone;

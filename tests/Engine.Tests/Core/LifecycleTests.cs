@@ -52,6 +52,45 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void Components_waiting_for_many_frames_start_on_the_frame_they_are_switched_on()
+    {
+        // Waiting components are passed over without a look while nothing is switched or moved in the hierarchy.
+        var off = new GameObject("off");
+        Recorder r = Add(off, "r");
+        r.enabled = false;
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = new GameObject("child");
+        child.transform.SetParent(parent.transform);
+        Add(child, "c");
+        var held = new GameObject("held");
+        held.SetActive(false);
+        Add(held, "h");
+        Frames(5);
+        Recorder.Log.Clear();
+        r.enabled = true;
+        Frames(1);
+        Assert.Equal(new[] { "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate" }, Recorder.Log);
+        Frames(3);
+        Recorder.Log.Clear();
+        parent.SetActive(true);
+        Frames(1);
+        Assert.Contains("c.Start", Recorder.Log);
+        Assert.DoesNotContain("h.Start", Recorder.Log);
+        Frames(3);
+        Recorder.Log.Clear();
+        var late = new GameObject("late");
+        late.SetActive(false);
+        Add(late, "l");
+        Frames(2);
+        late.SetActive(true);
+        held.SetActive(true);
+        Frames(1);
+        Assert.Contains("l.Start", Recorder.Log);
+        Assert.Contains("h.Start", Recorder.Log);
+    }
+
+    [Fact]
     public void Disabled_component_and_inactive_object_get_no_per_frame_calls()
     {
         var g = new GameObject("a");
@@ -96,6 +135,49 @@ public class LifecycleTests : EngineTest
         var updates = Recorder.Log.Where(s => s.EndsWith(".Update")).ToArray();
         Assert.Equal(new[] { "early.Update", "late1.Update", "late2.Update" }, updates);
     }
+
+    private sealed class LateOnly : Behaviour
+    {
+        public override void LateUpdate() => Recorder.Log.Add(name + ".LateUpdate");
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public GameObject? Into;
+        public override void Update()
+        {
+            Recorder.Log.Add("spawner.Update");
+            if (Into is null) return;
+            Add(Into, "spawned");
+            Into = null;
+        }
+    }
+
+    [Fact]
+    public void Each_pass_keeps_the_order_after_components_come_and_go()
+    {
+        // A pass visits only the components with its hook: the order must survive additions and removals.
+        var g = new GameObject("a");
+        Add(g, "r1");
+        new GameObject("late1").AddComponent<LateOnly>();
+        Recorder doomed = Add(new GameObject("d"), "d");
+        new GameObject("late2").AddComponent<LateOnly>();
+        var spawner = new GameObject("s").AddComponent<Spawner>();
+        Add(new GameObject("b"), "r2");
+        Frames(1);
+        Recorder.Log.Clear();
+        EngineObject.Destroy(doomed.gameObject);
+        spawner.Into = new GameObject("c");
+        Frames(1);
+        Assert.Equal(new[] { "r1.Update", "d.Update", "spawner.Update", "r2.Update", "r1.LateUpdate", "late1.LateUpdate", "d.LateUpdate",
+            "late2.LateUpdate", "r2.LateUpdate" }, Passes());
+        Recorder.Log.Clear();
+        Frames(1);
+        Assert.Equal(new[] { "spawned.Start", "r1.Update", "spawner.Update", "r2.Update", "spawned.Update", "r1.LateUpdate", "late1.LateUpdate",
+            "late2.LateUpdate", "r2.LateUpdate", "spawned.LateUpdate" }, Passes());
+    }
+
+    private static string[] Passes() => Recorder.Log.Where(e => e.EndsWith(".Update") || e.EndsWith(".LateUpdate") || e.EndsWith(".Start")).ToArray();
 
     [Fact]
     public void Exception_in_a_hook_is_logged_and_the_frame_goes_on()

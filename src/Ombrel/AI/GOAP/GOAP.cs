@@ -20,6 +20,12 @@ public class GOAP
     /// <summary>Called after a goal is left: true when another goal replaced it, false when it was dropped.</summary>
     public Action<bool>? onGoalExit;
 
+    /// <summary>
+    /// Called right before the goals are weighed (true) and right after (false, also when a weight threw): in between
+    /// only the goals' weights run, so an owner may share what they ask of the world among them.
+    /// </summary>
+    public Action<bool>? onWeighing;
+
     public GOAP(WorldState ws, List<GOAPGoal> goals, List<GOAPAction> actions, GOAPAStarBase astar)
     {
         WorldState = ws;
@@ -56,7 +62,14 @@ public class GOAP
             _curGoal = null;
         }
 
-        GOAPGoal? top = FindTopGoal();
+        GOAPGoal? top;
+        if (onWeighing is null) top = FindTopGoal();
+        else
+        {
+            onWeighing(true);
+            try { top = FindTopGoal(); }
+            finally { onWeighing(false); }
+        }
         if (top is not null && !top.IsFinished(WorldState))
         {
             if (top != _curGoal)
