@@ -96,9 +96,7 @@ internal sealed class GpuResources
     private readonly List<(WeakReference<RenderTexture> owner, GpuTarget gpu)> _targetList = new();
 
     // Scratch for data that is converted or laid out before it is sent; grown when needed, never shrunk.
-    private Vector3[] _vector3Scratch = new Vector3[1024];
-    private Vector2[] _vector2Scratch = new Vector2[1024];
-    private uint[] _colorScratch = new uint[1024];
+    private byte[] _vertexScratch = new byte[1024 * GpuLayout.VertexSize];
     private ushort[] _indexScratch = new ushort[4096];
     private int[] _cornerScratch = [];
     private int[] _pieceOrder = [];
@@ -185,32 +183,38 @@ internal sealed class GpuResources
             else for (int i = 0; i < tris.Length; i++) _cornerScratch[k++] = tris[i];
         }
 
-        if (!fits)
+        // Every block laid out for the whole capacity, and sent in one piece.
+        int vertexBytes = vcap * GpuLayout.VertexSize;
+        if (_vertexScratch.Length < vertexBytes) _vertexScratch = new byte[Math.Max(vertexBytes, _vertexScratch.Length * 2)];
+        ReadOnlySpan<int> corners = indexed ? default : _cornerScratch.AsSpan(0, vertexCount);
+        foreach (MeshAttribute a in Attributes)
+            Fill(mesh, a, new MeshRange(0, vertexCount), corners, _vertexScratch.AsSpan(GpuLayout.Offset(a, vcap)));
+        GpuUploads.meshBytes += (long)vertexCount * GpuLayout.VertexSize + indexCount * sizeof(ushort);
+        fixed (byte* vp = _vertexScratch)
+        fixed (ushort* ip = _indexScratch)
         {
+            if (fits)
+            {
+                RL.Rlgl.EnableVertexArray(g.Vao);
+                RL.Rlgl.UpdateVertexBuffer(g.Vbo, vp, vertexBytes, 0);
+                if (indexed) RL.Rlgl.UpdateVertexBufferElements(g.Ebo, ip, indexCount * sizeof(ushort), 0);
+                RL.Rlgl.DisableVertexArray();
+                return;
+            }
             g.Unload();
             g.Vao = RL.Rlgl.LoadVertexArray();
             RL.Rlgl.EnableVertexArray(g.Vao);
-            g.Vbo = RL.Rlgl.LoadVertexBuffer(null, vcap * GpuLayout.VertexSize, dynamic);
+            g.Vbo = RL.Rlgl.LoadVertexBuffer(vp, vertexBytes, dynamic);
             Attribute(0, 3, GlFloat, false, MeshAttribute.Position, vcap);
             Attribute(1, 2, GlFloat, false, MeshAttribute.TexCoord, vcap);
             Attribute(2, 3, GlFloat, false, MeshAttribute.Normal, vcap);
             Attribute(3, 4, GlUnsignedByte, true, MeshAttribute.Color, vcap);
-            if (indexed) g.Ebo = RL.Rlgl.LoadVertexBufferElement(null, icap * sizeof(ushort), dynamic);
+            if (indexed) g.Ebo = RL.Rlgl.LoadVertexBufferElement(ip, icap * sizeof(ushort), dynamic);
+            RL.Rlgl.DisableVertexArray();
             g.VertexCapacity = vcap;
             g.IndexCapacity = icap;
             g.Indexed = indexed;
         }
-        else RL.Rlgl.EnableVertexArray(g.Vao);
-
-        ReadOnlySpan<int> corners = indexed ? default : _cornerScratch.AsSpan(0, vertexCount);
-        foreach (MeshAttribute a in Attributes) SendAttribute(mesh, g, a, new MeshRange(0, vertexCount), corners);
-        if (indexed)
-            fixed (ushort* ip = _indexScratch)
-            {
-                RL.Rlgl.UpdateVertexBufferElements(g.Ebo, ip, indexCount * sizeof(ushort), 0);
-                GpuUploads.meshBytes += indexCount * sizeof(ushort);
-            }
-        RL.Rlgl.DisableVertexArray();
     }
 
     private static readonly MeshAttribute[] Attributes = [MeshAttribute.Position, MeshAttribute.TexCoord, MeshAttribute.Normal, MeshAttribute.Color];
@@ -228,7 +232,7 @@ internal sealed class GpuResources
         foreach (MeshAttribute a in Attributes)
         {
             MeshRange r = mesh.GetChangedRange(a);
-            if (!r.isEmpty) SendAttribute(mesh, g, a, r, default);
+            if (!r.isEmpty) SendAttribute(mesh, g, a, r);
         }
         int subCount = mesh.subMeshCount;
         if (mesh.triangleLayoutChanged)
@@ -267,17 +271,39 @@ internal sealed class GpuResources
         GpuUploads.meshBytes += count * sizeof(ushort);
     }
 
+    /// <summary>Sends one attribute of the vertices in <paramref name="range"/> to its place in the mesh's block: straight
+    /// from the mesh where it holds the values as the buffer does, through the scratch otherwise.</summary>
+    private unsafe void SendAttribute(Mesh mesh, GpuMesh g, MeshAttribute attribute, MeshRange range)
+    {
+        int size = GpuLayout.Size(attribute);
+        int bytes = range.length * size;
+        int offset = GpuLayout.Offset(attribute, g.VertexCapacity) + range.start * size;
+        ReadOnlySpan<byte> data = attribute switch
+        {
+            MeshAttribute.Position => MemoryMarshal.AsBytes(mesh.vertexSpan),
+            MeshAttribute.Normal => MemoryMarshal.AsBytes(mesh.normalSpan),
+            MeshAttribute.TexCoord => MemoryMarshal.AsBytes(mesh.uvSpan),
+            _ => default,
+        };
+        if (data.IsEmpty)
+        {
+            if (_vertexScratch.Length < bytes) _vertexScratch = new byte[Math.Max(bytes, _vertexScratch.Length * 2)];
+            Fill(mesh, attribute, range, default, _vertexScratch);
+            data = _vertexScratch;
+        }
+        else data = data.Slice(range.start * size);
+        fixed (byte* p = data) RL.Rlgl.UpdateVertexBuffer(g.Vbo, p, bytes, offset);
+        GpuUploads.meshBytes += bytes;
+    }
+
     /// <summary>
-    /// Sends one attribute of the buffer's vertices <paramref name="range"/> to its block: straight from the mesh where
-    /// it holds the values in the buffer's form, through the scratch where they are converted, laid out by corner
-    /// (<paramref name="corners"/>, for meshes without indices) or defaults (an attribute the mesh does not hold).
+    /// Writes one attribute of the buffer's vertices in <paramref name="range"/> into <paramref name="into"/> as the
+    /// buffer holds it: the mesh's values, taken by corner for meshes without indices (<paramref name="corners"/>), or
+    /// the defaults of an attribute the mesh does not hold (no texture coordinates, normals up, white).
     /// </summary>
-    private unsafe void SendAttribute(Mesh mesh, GpuMesh g, MeshAttribute attribute, MeshRange range, ReadOnlySpan<int> corners)
+    private static void Fill(Mesh mesh, MeshAttribute attribute, MeshRange range, ReadOnlySpan<int> corners, Span<byte> into)
     {
         int n = range.length;
-        if (n == 0) return;
-        int size = GpuLayout.Size(attribute);
-        int offset = GpuLayout.Offset(attribute, g.VertexCapacity) + range.start * size;
         bool byCorner = !corners.IsEmpty;
         switch (attribute)
         {
@@ -285,50 +311,34 @@ internal sealed class GpuResources
             case MeshAttribute.Normal:
             {
                 ReadOnlySpan<Vector3> values = attribute == MeshAttribute.Position ? mesh.vertexSpan : mesh.normalSpan;
-                if (values.Length == 0 || byCorner)
-                {
-                    Room(ref _vector3Scratch, n);
-                    for (int i = 0; i < n; i++)
-                        _vector3Scratch[i] = values.Length == 0 ? Vector3.UnitY : values[byCorner ? corners[range.start + i] : range.start + i];
-                    values = _vector3Scratch;
-                }
-                else values = values.Slice(range.start);
-                fixed (Vector3* p = values) RL.Rlgl.UpdateVertexBuffer(g.Vbo, p, n * size, offset);
+                Span<Vector3> to = MemoryMarshal.Cast<byte, Vector3>(into)[..n];
+                if (values.Length == 0) to.Fill(Vector3.UnitY);
+                else if (!byCorner) values.Slice(range.start, n).CopyTo(to);
+                else for (int i = 0; i < n; i++) to[i] = values[byCorner ? corners[range.start + i] : range.start + i];
                 break;
             }
             case MeshAttribute.TexCoord:
             {
                 ReadOnlySpan<Vector2> values = mesh.uvSpan;
-                if (values.Length == 0 || byCorner)
-                {
-                    Room(ref _vector2Scratch, n);
-                    for (int i = 0; i < n; i++)
-                        _vector2Scratch[i] = values.Length == 0 ? Vector2.Zero : values[byCorner ? corners[range.start + i] : range.start + i];
-                    values = _vector2Scratch;
-                }
-                else values = values.Slice(range.start);
-                fixed (Vector2* p = values) RL.Rlgl.UpdateVertexBuffer(g.Vbo, p, n * size, offset);
+                Span<Vector2> to = MemoryMarshal.Cast<byte, Vector2>(into)[..n];
+                if (values.Length == 0) to.Clear();
+                else if (!byCorner) values.Slice(range.start, n).CopyTo(to);
+                else for (int i = 0; i < n; i++) to[i] = values[byCorner ? corners[range.start + i] : range.start + i];
                 break;
             }
             default:
             {
                 ReadOnlySpan<Engine.Color> values = mesh.colorSpan;
-                Room(ref _colorScratch, n);
+                Span<uint> to = MemoryMarshal.Cast<byte, uint>(into)[..n];
+                if (values.Length == 0) { to.Fill(uint.MaxValue); break; }
                 for (int i = 0; i < n; i++)
                 {
-                    Color32 c = values.Length == 0 ? new Color32(255, 255, 255, 255) : (Color32)values[byCorner ? corners[range.start + i] : range.start + i];
-                    _colorScratch[i] = (uint)(c.r | (c.g << 8) | (c.b << 16) | (c.a << 24));
+                    Color32 c = values[byCorner ? corners[range.start + i] : range.start + i];
+                    to[i] = (uint)(c.r | (c.g << 8) | (c.b << 16) | (c.a << 24));
                 }
-                fixed (uint* p = _colorScratch) RL.Rlgl.UpdateVertexBuffer(g.Vbo, p, n * size, offset);
                 break;
             }
         }
-        GpuUploads.meshBytes += (long)n * size;
-    }
-
-    private static void Room<T>(ref T[] buffer, int count)
-    {
-        if (buffer.Length < count) buffer = new T[Math.Max(count, buffer.Length * 2)];
     }
 
     // ---- textures ---------------------------------------------------------------------------

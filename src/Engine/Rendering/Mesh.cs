@@ -197,8 +197,8 @@ public sealed class Mesh : EngineObject, IDestroyable
     /// <summary>Forgets what changed: the drawing backend calls this once its copy matches the mesh.</summary>
     public void ClearChangedRanges()
     {
-        Array.Fill(_changed, MeshRange.Empty);
-        Array.Fill(_changedTriangles, MeshRange.Empty);
+        for (int i = 0; i < _changed.Length; i++) _changed[i] = MeshRange.Empty;
+        for (int i = 0; i < _changedTriangles.Length; i++) _changedTriangles[i] = MeshRange.Empty;
         _triangleLayoutChanged = false;
     }
 
