@@ -24,6 +24,8 @@ namespace App;
 ///                         picture goes to FILE-splash.png ... FILE-back.png, and the run ends after the last
 ///   --check-image FILE    only check a PNG: exit 1 when it cannot be read or is a single colour
 ///   --startup-times       print how long each step up to the first finished frame took, with its JIT time
+///   --upload-stats        print the bytes of meshes and textures sent to the GPU a frame (median, mean and most,
+///                         after the first 60 frames), and how many mesh uploads sent all or only what changed
 /// Every way out quits the game the same way (Application.Quit, which saves what is to be saved): the window's
 /// close button, the end of a --frames run, and SIGTERM or SIGINT (Ctrl+C), which end the run after the current
 /// frame with exit code 143 or 130. At exit it prints one line with the frame count and the number of errors logged.
@@ -51,6 +53,7 @@ public static class Program
         public bool Headless;
         public bool Autoplay;
         public bool Tour;
+        public bool UploadStats;
         public string? CheckImage;
         public System.Numerics.Vector3? PlayerAt;
     }
@@ -229,19 +232,29 @@ public static class Program
         double loopStart = last;
         float dt = 1f / window.RefreshRate;
         int frames = 0;
+        List<long>? uploads = null, textures = null;
+        if (opts.UploadStats) (uploads, textures) = (new List<long>(Math.Max(opts.Frames, 1024)), new List<long>(Math.Max(opts.Frames, 1024)));
         try
         {
             while (Running && (opts.Frames < 0 || frames < opts.Frames))
             {
                 if (window.CloseRequested) { Application.Quit(); break; }
                 window.UpdateScreenSize();
+                long sent = GpuUploads.meshBytes, painted = GpuUploads.textureBytes;
                 Runtime.Tick(dt, draw);
+                if (frames >= UploadWarmUpFrames)
+                {
+                    uploads?.Add(GpuUploads.meshBytes - sent);
+                    textures?.Add(GpuUploads.textureBytes - painted);
+                }
                 frames++;
                 if (frames == 1) _clock?.Mark("first draw");
                 double now = clock.Elapsed.TotalSeconds;
                 dt = (float)Math.Clamp(now - last, 0.0, 0.25);
                 last = now;
             }
+            if (uploads is not null) PrintUploads("mesh", uploads);
+            if (textures is not null) PrintUploads("texture", textures);
             double loop = clock.Elapsed.TotalSeconds - loopStart;
             if (frames > 0 && loop > 0) FramesPerSecond = frames / loop;
             if (opts.Screenshot is not null) ScreenCapture.CaptureScreenshot(opts.Screenshot);
@@ -255,6 +268,19 @@ public static class Program
             GraphicsBackend.Current = null;
         }
         return frames;
+    }
+
+    /// <summary>Frames left out of the upload figures: the scene's first uploads.</summary>
+    private const int UploadWarmUpFrames = 60;
+
+    private static void PrintUploads(string what, List<long> perFrame)
+    {
+        if (perFrame.Count == 0) { Console.WriteLine($"{what} uploads: fewer than {UploadWarmUpFrames + 1} frames"); return; }
+        perFrame.Sort();
+        double mean = perFrame.Average();
+        string meshes = what == "mesh" ? $"; meshes sent whole {GpuUploads.wholeMeshes}, in part {GpuUploads.partialMeshes}" : "";
+        Console.WriteLine(FormattableString.Invariant(
+            $"{what} uploads: {perFrame.Count} frames after the first {UploadWarmUpFrames}, bytes a frame median {perFrame[perFrame.Count / 2]}, mean {mean:0}, max {perFrame[^1]}{meshes}"));
     }
 
     /// <summary>Exit code 0 when the PNG reads and has more than one colour, 1 otherwise.</summary>
@@ -301,6 +327,7 @@ public static class Program
                 case "--autoplay": opts.Autoplay = true; break;
                 case "--tour": opts.Tour = true; break;
                 case "--startup-times": break; // read before the arguments are parsed
+                case "--upload-stats": opts.UploadStats = true; break;
                 case "--scene": opts.Scene = Next(); if (opts.Scene is null) { error = "--scene needs a name"; return false; } break;
                 case "--screenshot": opts.Screenshot = Next(); if (opts.Screenshot is null) { error = "--screenshot needs a file"; return false; } break;
                 case "--data-dir":

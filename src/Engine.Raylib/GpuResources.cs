@@ -6,7 +6,11 @@ using RL = Raylib_cs;
 
 namespace Engine.Raylib;
 
-/// <summary>A mesh on the GPU: one interleaved vertex buffer and one index buffer with every sub-mesh in a row.</summary>
+/// <summary>
+/// A mesh on the GPU: one vertex buffer and one index buffer with every sub-mesh in a row. The vertex buffer holds
+/// each attribute in a block of its own, for every vertex it has room for (see <see cref="GpuLayout"/>), so that a
+/// changed run of one attribute is sent as one write.
+/// </summary>
 internal sealed class GpuMesh
 {
     public uint Vao, Vbo, Ebo;
@@ -35,20 +39,50 @@ internal sealed class GpuMesh
 /// <summary>A run of a sub-mesh's triangles that lie close together: its range in the buffer and its local bounds.</summary>
 internal readonly record struct MeshPiece(int Start, int Count, Bounds Bounds);
 
-/// <summary>Layout of one vertex in the GPU buffer.</summary>
-[StructLayout(LayoutKind.Sequential, Pack = 1)]
-internal struct GpuVertex
+/// <summary>
+/// Where the attributes stand in a vertex buffer with room for <c>capacity</c> vertices: all positions (attribute 0),
+/// then all texture coordinates (1), all normals (2) and all colours as RGBA bytes (3).
+/// </summary>
+internal static class GpuLayout
 {
-    public Vector3 Position;   // attribute 0
-    public Vector2 Uv;         // attribute 1
-    public Vector3 Normal;     // attribute 2
-    public uint Color;         // attribute 3, RGBA bytes
-    public const int Stride = 36;
+    public const int PositionSize = 12, UvSize = 8, NormalSize = 12, ColorSize = 4;
+    public const int VertexSize = PositionSize + UvSize + NormalSize + ColorSize;
+
+    public static int Offset(MeshAttribute attribute, int capacity) => attribute switch
+    {
+        MeshAttribute.Position => 0,
+        MeshAttribute.TexCoord => capacity * PositionSize,
+        MeshAttribute.Normal => capacity * (PositionSize + UvSize),
+        _ => capacity * (PositionSize + UvSize + NormalSize),
+    };
+
+    public static int Size(MeshAttribute attribute) => attribute switch
+    {
+        MeshAttribute.Position => PositionSize,
+        MeshAttribute.TexCoord => UvSize,
+        MeshAttribute.Normal => NormalSize,
+        _ => ColorSize,
+    };
+}
+
+/// <summary>What the uploads sent to the GPU since the program started (meshes and textures).</summary>
+public static class GpuUploads
+{
+    /// <summary>Bytes of vertex and index data sent.</summary>
+    public static long meshBytes { get; internal set; }
+    /// <summary>Bytes of texture pixels sent.</summary>
+    public static long textureBytes { get; internal set; }
+    /// <summary>Mesh uploads that sent the whole mesh (first uploads and buffers that had to grow).</summary>
+    public static int wholeMeshes { get; internal set; }
+    /// <summary>Mesh uploads that sent only what changed.</summary>
+    public static int partialMeshes { get; internal set; }
 }
 
 /// <summary>
 /// GPU copies of meshes, textures and render textures, made on first use and uploaded again when the
-/// engine object's version changes. Copies of collected or destroyed objects are freed by <see cref="Sweep"/>.
+/// engine object's version changes. A mesh whose buffers still have room gets only the runs of its attributes and
+/// indices that changed since its last upload; one that outgrew them is sent whole into larger ones.
+/// Copies of collected or destroyed objects are freed by <see cref="Sweep"/>.
 /// </summary>
 internal sealed class GpuResources
 {
@@ -61,8 +95,10 @@ internal sealed class GpuResources
     private readonly ConditionalWeakTable<RenderTexture, GpuTarget> _targets = new();
     private readonly List<(WeakReference<RenderTexture> owner, GpuTarget gpu)> _targetList = new();
 
-    private GpuVertex[] _vertexScratch = new GpuVertex[1024];
+    // Scratch for data that is converted or laid out before it is sent; grown when needed, never shrunk.
+    private byte[] _vertexScratch = new byte[1024 * GpuLayout.VertexSize];
     private ushort[] _indexScratch = new ushort[4096];
+    private int[] _cornerScratch = [];
     private int[] _pieceOrder = [];
 
     internal sealed class GpuTexture
@@ -89,16 +125,18 @@ internal sealed class GpuResources
             _meshes.Add(mesh, g);
             _meshList.Add((new WeakReference<Mesh>(mesh), g));
         }
-        if (g.Version != mesh.version) Upload(mesh, g);
+        if (g.Version != mesh.version)
+        {
+            Upload(mesh, g);
+            mesh.ClearChangedRanges();
+        }
         return g.Vao != 0 ? g : null;
     }
 
     private unsafe void Upload(Mesh mesh, GpuMesh g)
     {
         g.Version = mesh.version;
-        ReadOnlySpan<Vector3> pos = mesh.vertexSpan, nrm = mesh.normalSpan;
-        ReadOnlySpan<Vector2> uv = mesh.uvSpan;
-        ReadOnlySpan<Engine.Color> col = mesh.colorSpan;
+        ReadOnlySpan<Vector3> pos = mesh.vertexSpan;
         int subCount = mesh.subMeshCount;
         int totalIndices = 0;
         for (int s = 0; s < subCount; s++) totalIndices += mesh.GetTriangleSpan(s).Length;
@@ -110,15 +148,24 @@ internal sealed class GpuResources
         bool fits = g.Vao != 0 && g.Indexed == indexed && vertexCount <= g.VertexCapacity && indexCount <= g.IndexCapacity;
         // Meshes changed after their first upload are likely rebuilt often (trails): leave room to grow.
         bool dynamic = mesh.version > 2;
+        // Kept buffers of an indexed mesh in its own order take only what changed.
+        if (fits && indexed && g.Pieces is null && g.SubStart.Length == subCount)
+        {
+            UploadChanges(mesh, g, totalIndices);
+            GpuUploads.partialMeshes++;
+            return;
+        }
+        GpuUploads.wholeMeshes++;
+
         int vcap = fits ? g.VertexCapacity : dynamic ? vertexCount + vertexCount / 2 + 16 : vertexCount;
         int icap = fits ? g.IndexCapacity : indexed ? (dynamic ? indexCount + indexCount / 2 + 48 : indexCount) : 0;
-        if (_vertexScratch.Length < vcap) _vertexScratch = new GpuVertex[Math.Max(vcap, _vertexScratch.Length * 2)];
         if (_indexScratch.Length < icap) _indexScratch = new ushort[Math.Max(icap, _indexScratch.Length * 2)];
+        if (!indexed && _cornerScratch.Length < vertexCount) _cornerScratch = new int[Math.Max(vertexCount, _cornerScratch.Length * 2)];
         if (g.SubStart.Length != subCount) { g.SubStart = new int[subCount]; g.SubCount = new int[subCount]; }
 
+        // The triangles in a row (split into pieces where that pays); a mesh too large for 16-bit indices lists the
+        // vertex of every corner instead.
         int k = 0;
-        if (indexed)
-            for (int i = 0; i < pos.Length; i++) _vertexScratch[i] = MakeVertex(pos, nrm, uv, col, i);
         bool pieces = !dynamic && MeshPieces.Worth(mesh.bounds, totalIndices / 3);
         g.Pieces = pieces ? new MeshPiece[subCount][] : null;
         for (int s = 0; s < subCount; s++)
@@ -133,16 +180,23 @@ internal sealed class GpuResources
                 tris = _pieceOrder.AsSpan(0, tris.Length);
             }
             if (indexed) for (int i = 0; i < tris.Length; i++) _indexScratch[k++] = (ushort)tris[i];
-            else for (int i = 0; i < tris.Length; i++) _vertexScratch[k++] = MakeVertex(pos, nrm, uv, col, tris[i]);
+            else for (int i = 0; i < tris.Length; i++) _cornerScratch[k++] = tris[i];
         }
 
-        fixed (GpuVertex* vp = _vertexScratch)
+        // Every block laid out for the whole capacity, and sent in one piece.
+        int vertexBytes = vcap * GpuLayout.VertexSize;
+        if (_vertexScratch.Length < vertexBytes) _vertexScratch = new byte[Math.Max(vertexBytes, _vertexScratch.Length * 2)];
+        ReadOnlySpan<int> corners = indexed ? default : _cornerScratch.AsSpan(0, vertexCount);
+        foreach (MeshAttribute a in Attributes)
+            Fill(mesh, a, new MeshRange(0, vertexCount), corners, _vertexScratch.AsSpan(GpuLayout.Offset(a, vcap)));
+        GpuUploads.meshBytes += (long)vertexCount * GpuLayout.VertexSize + indexCount * sizeof(ushort);
+        fixed (byte* vp = _vertexScratch)
         fixed (ushort* ip = _indexScratch)
         {
             if (fits)
             {
                 RL.Rlgl.EnableVertexArray(g.Vao);
-                RL.Rlgl.UpdateVertexBuffer(g.Vbo, vp, vertexCount * GpuVertex.Stride, 0);
+                RL.Rlgl.UpdateVertexBuffer(g.Vbo, vp, vertexBytes, 0);
                 if (indexed) RL.Rlgl.UpdateVertexBufferElements(g.Ebo, ip, indexCount * sizeof(ushort), 0);
                 RL.Rlgl.DisableVertexArray();
                 return;
@@ -150,15 +204,11 @@ internal sealed class GpuResources
             g.Unload();
             g.Vao = RL.Rlgl.LoadVertexArray();
             RL.Rlgl.EnableVertexArray(g.Vao);
-            g.Vbo = RL.Rlgl.LoadVertexBuffer(vp, vcap * GpuVertex.Stride, dynamic);
-            RL.Rlgl.SetVertexAttribute(0, 3, GlFloat, false, GpuVertex.Stride, 0);
-            RL.Rlgl.EnableVertexAttribute(0);
-            RL.Rlgl.SetVertexAttribute(1, 2, GlFloat, false, GpuVertex.Stride, 12);
-            RL.Rlgl.EnableVertexAttribute(1);
-            RL.Rlgl.SetVertexAttribute(2, 3, GlFloat, false, GpuVertex.Stride, 20);
-            RL.Rlgl.EnableVertexAttribute(2);
-            RL.Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, GpuVertex.Stride, 32);
-            RL.Rlgl.EnableVertexAttribute(3);
+            g.Vbo = RL.Rlgl.LoadVertexBuffer(vp, vertexBytes, dynamic);
+            Attribute(0, 3, GlFloat, false, MeshAttribute.Position, vcap);
+            Attribute(1, 2, GlFloat, false, MeshAttribute.TexCoord, vcap);
+            Attribute(2, 3, GlFloat, false, MeshAttribute.Normal, vcap);
+            Attribute(3, 4, GlUnsignedByte, true, MeshAttribute.Color, vcap);
             if (indexed) g.Ebo = RL.Rlgl.LoadVertexBufferElement(ip, icap * sizeof(ushort), dynamic);
             RL.Rlgl.DisableVertexArray();
             g.VertexCapacity = vcap;
@@ -167,16 +217,128 @@ internal sealed class GpuResources
         }
     }
 
-    private static GpuVertex MakeVertex(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Engine.Color> col, int i)
+    private static readonly MeshAttribute[] Attributes = [MeshAttribute.Position, MeshAttribute.TexCoord, MeshAttribute.Normal, MeshAttribute.Color];
+
+    private static void Attribute(uint index, int components, int type, bool normalised, MeshAttribute attribute, int capacity)
     {
-        Color32 c = i < col.Length ? (Color32)col[i] : new Color32(255, 255, 255, 255);
-        return new GpuVertex
+        RL.Rlgl.SetVertexAttribute(index, components, type, normalised, GpuLayout.Size(attribute), GpuLayout.Offset(attribute, capacity));
+        RL.Rlgl.EnableVertexAttribute(index);
+    }
+
+    /// <summary>Sends the runs of attributes and indices that changed since the mesh's last upload into its kept buffers.</summary>
+    private unsafe void UploadChanges(Mesh mesh, GpuMesh g, int totalIndices)
+    {
+        RL.Rlgl.EnableVertexArray(g.Vao);
+        foreach (MeshAttribute a in Attributes)
         {
-            Position = pos[i],
-            Uv = i < uv.Length ? uv[i] : Vector2.Zero,
-            Normal = i < nrm.Length ? nrm[i] : Vector3.UnitY,
-            Color = (uint)(c.r | (c.g << 8) | (c.b << 16) | (c.a << 24)),
+            MeshRange r = mesh.GetChangedRange(a);
+            if (!r.isEmpty) SendAttribute(mesh, g, a, r);
+        }
+        int subCount = mesh.subMeshCount;
+        if (mesh.triangleLayoutChanged)
+        {
+            // The lists moved: all of them again, in a row.
+            if (_indexScratch.Length < totalIndices) _indexScratch = new ushort[Math.Max(totalIndices, _indexScratch.Length * 2)];
+            int k = 0;
+            for (int s = 0; s < subCount; s++)
+            {
+                ReadOnlySpan<int> tris = mesh.GetTriangleSpan(s);
+                g.SubStart[s] = k;
+                g.SubCount[s] = tris.Length;
+                for (int i = 0; i < tris.Length; i++) _indexScratch[k++] = (ushort)tris[i];
+            }
+            SendIndices(g, 0, k);
+        }
+        else
+            for (int s = 0; s < subCount; s++)
+            {
+                MeshRange r = mesh.GetChangedTriangleRange(s);
+                if (r.isEmpty) continue;
+                ReadOnlySpan<int> tris = mesh.GetTriangleSpan(s).Slice(r.start, r.length);
+                if (_indexScratch.Length < tris.Length) _indexScratch = new ushort[Math.Max(tris.Length, _indexScratch.Length * 2)];
+                for (int i = 0; i < tris.Length; i++) _indexScratch[i] = (ushort)tris[i];
+                SendIndices(g, g.SubStart[s] + r.start, tris.Length);
+            }
+        RL.Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Sends <paramref name="count"/> indices from the scratch to their place from <paramref name="at"/> on.</summary>
+    private unsafe void SendIndices(GpuMesh g, int at, int count)
+    {
+        if (count == 0) return;
+        fixed (ushort* ip = _indexScratch)
+            RL.Rlgl.UpdateVertexBufferElements(g.Ebo, ip, count * sizeof(ushort), at * sizeof(ushort));
+        GpuUploads.meshBytes += count * sizeof(ushort);
+    }
+
+    /// <summary>Sends one attribute of the vertices in <paramref name="range"/> to its place in the mesh's block: straight
+    /// from the mesh where it holds the values as the buffer does, through the scratch otherwise.</summary>
+    private unsafe void SendAttribute(Mesh mesh, GpuMesh g, MeshAttribute attribute, MeshRange range)
+    {
+        int size = GpuLayout.Size(attribute);
+        int bytes = range.length * size;
+        int offset = GpuLayout.Offset(attribute, g.VertexCapacity) + range.start * size;
+        ReadOnlySpan<byte> data = attribute switch
+        {
+            MeshAttribute.Position => MemoryMarshal.AsBytes(mesh.vertexSpan),
+            MeshAttribute.Normal => MemoryMarshal.AsBytes(mesh.normalSpan),
+            MeshAttribute.TexCoord => MemoryMarshal.AsBytes(mesh.uvSpan),
+            _ => default,
         };
+        if (data.IsEmpty)
+        {
+            if (_vertexScratch.Length < bytes) _vertexScratch = new byte[Math.Max(bytes, _vertexScratch.Length * 2)];
+            Fill(mesh, attribute, range, default, _vertexScratch);
+            data = _vertexScratch;
+        }
+        else data = data.Slice(range.start * size);
+        fixed (byte* p = data) RL.Rlgl.UpdateVertexBuffer(g.Vbo, p, bytes, offset);
+        GpuUploads.meshBytes += bytes;
+    }
+
+    /// <summary>
+    /// Writes one attribute of the buffer's vertices in <paramref name="range"/> into <paramref name="into"/> as the
+    /// buffer holds it: the mesh's values, taken by corner for meshes without indices (<paramref name="corners"/>), or
+    /// the defaults of an attribute the mesh does not hold (no texture coordinates, normals up, white).
+    /// </summary>
+    private static void Fill(Mesh mesh, MeshAttribute attribute, MeshRange range, ReadOnlySpan<int> corners, Span<byte> into)
+    {
+        int n = range.length;
+        bool byCorner = !corners.IsEmpty;
+        switch (attribute)
+        {
+            case MeshAttribute.Position:
+            case MeshAttribute.Normal:
+            {
+                ReadOnlySpan<Vector3> values = attribute == MeshAttribute.Position ? mesh.vertexSpan : mesh.normalSpan;
+                Span<Vector3> to = MemoryMarshal.Cast<byte, Vector3>(into)[..n];
+                if (values.Length == 0) to.Fill(Vector3.UnitY);
+                else if (!byCorner) values.Slice(range.start, n).CopyTo(to);
+                else for (int i = 0; i < n; i++) to[i] = values[byCorner ? corners[range.start + i] : range.start + i];
+                break;
+            }
+            case MeshAttribute.TexCoord:
+            {
+                ReadOnlySpan<Vector2> values = mesh.uvSpan;
+                Span<Vector2> to = MemoryMarshal.Cast<byte, Vector2>(into)[..n];
+                if (values.Length == 0) to.Clear();
+                else if (!byCorner) values.Slice(range.start, n).CopyTo(to);
+                else for (int i = 0; i < n; i++) to[i] = values[byCorner ? corners[range.start + i] : range.start + i];
+                break;
+            }
+            default:
+            {
+                ReadOnlySpan<Engine.Color> values = mesh.colorSpan;
+                Span<uint> to = MemoryMarshal.Cast<byte, uint>(into)[..n];
+                if (values.Length == 0) { to.Fill(uint.MaxValue); break; }
+                for (int i = 0; i < n; i++)
+                {
+                    Color32 c = values[byCorner ? corners[range.start + i] : range.start + i];
+                    to[i] = (uint)(c.r | (c.g << 8) | (c.b << 16) | (c.a << 24));
+                }
+                break;
+            }
+        }
     }
 
     // ---- textures ---------------------------------------------------------------------------
@@ -207,6 +369,7 @@ internal sealed class GpuResources
         {
             ReadOnlySpan<Color32> px = tex.pixelSpan;
             bool sameSize = g.Texture.Id != 0 && g.Texture.Width == tex.width && g.Texture.Height == tex.height;
+            GpuUploads.textureBytes += (long)px.Length * 4;
             fixed (Color32* p = px)
             {
                 if (sameSize)

@@ -56,7 +56,8 @@ public static class ChoppedBodyTemplates
         }
     }
 
-    /// <summary>The severed-body manager's list: every severable kind with all its pieces, templates loaded.</summary>
+    /// <summary>The severed-body manager's list: every severable kind with all its pieces. Each piece names its
+    /// template's path; the templates are queued to be built in the frames after the first (or on first use).</summary>
     public static List<ChoppedBodyInfo1> Infos()
     {
         Register();
@@ -66,7 +67,11 @@ public static class ChoppedBodyTemplates
             if (FighterKinds.Of(t) is not { } kind) continue;
             var info = new ChoppedBodyInfo1 { agentType = t };
             foreach (ChoppedBodyType1 p in PieceKinds)
-                info.data.Add(new ChoppedBodyData1 { choppedBodyType = p, prefab = Resources.Load<GameObject>(PathOf(kind, p)) });
+            {
+                string path = PathOf(kind, p);
+                info.data.Add(new ChoppedBodyData1 { choppedBodyType = p, prefabPath = path });
+                Resources.Prepare(path);
+            }
             infos.Add(info);
         }
         return infos;

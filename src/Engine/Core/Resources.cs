@@ -24,7 +24,9 @@ public sealed class TextAsset : EngineObject
 /// <summary>
 /// The resources catalogue: assets by path (templates, atlases, sprites, text assets, shaders, clips, data
 /// assets), filled by the content. Paths compare case-insensitively. Builders run on first load, inside an
-/// asset scope, and the result is kept.
+/// asset scope, and the result is kept. An asset can also be queued to be built ahead of its first use, a little each
+/// frame once the first frame is done (<see cref="Prepare"/>), so that a scene starts without building what it only
+/// needs later.
 /// </summary>
 public static class Resources
 {
@@ -37,6 +39,10 @@ public static class Resources
 
     private static readonly Dictionary<string, Entry> Catalogue = new(StringComparer.OrdinalIgnoreCase);
     private static readonly HashSet<string> Missing = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Queue<string> Queued = new();
+
+    /// <summary>Milliseconds a frame may spend on queued assets (<see cref="Prepare"/>); at least one is built a frame.</summary>
+    public static double prepareBudgetMs = 3.0;
 
     private static string Norm(string path) => path.Replace('\\', '/').Trim('/');
 
@@ -83,6 +89,37 @@ public static class Resources
         return null;
     }
 
+    /// <summary>
+    /// Queues the asset at a path to be built in the frames after the first, while it is not built yet. A load
+    /// before its turn builds it at once, as always; a path that is missing or fails is logged when its turn comes.
+    /// </summary>
+    public static void Prepare(string path)
+    {
+        if (!string.IsNullOrEmpty(path)) Queued.Enqueue(path);
+    }
+
+    /// <summary>Drops the queue of <see cref="Prepare"/>; the assets still build on first use.</summary>
+    internal static void ClearPrepared() => Queued.Clear();
+
+    /// <summary>Assets queued by <see cref="Prepare"/> and not yet taken up.</summary>
+    public static int PreparedCount => Queued.Count;
+
+    /// <summary>
+    /// Builds queued assets, in the order they were queued, until <paramref name="budgetMs"/> is spent: at least one
+    /// that needs building, each call. Paths whose asset is already built cost nothing. Called by the frame loop.
+    /// </summary>
+    public static void BuildPrepared(double budgetMs)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (Queued.Count > 0)
+        {
+            string path = Queued.Dequeue();
+            if (Catalogue.TryGetValue(Norm(path), out Entry? e) && (e.Built.IsAlive() || e.Failed)) continue;
+            Load<EngineObject>(path);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return;
+        }
+    }
+
     /// <summary>Every asset of the type under a folder path (direct and nested).</summary>
     public static T[] LoadAll<T>(string folder) where T : EngineObject
     {
@@ -118,5 +155,6 @@ public static class Resources
     {
         Catalogue.Clear();
         Missing.Clear();
+        Queued.Clear();
     }
 }

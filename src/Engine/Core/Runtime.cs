@@ -149,7 +149,8 @@ public static partial class Runtime
         public void Dispose() { _onEnd?.Invoke(); _onEnd = null; }
     }
 
-    /// <summary>Clears every object, routine, clock and scene state (tests, fresh start). Catalogues of scenes and resources stay.</summary>
+    /// <summary>Clears every object, routine, clock and scene state (tests, fresh start). Catalogues of scenes and resources
+    /// stay; assets queued to be built ahead are left to build on first use.</summary>
     public static void Reset()
     {
         foreach (GameObject g in _sceneObjects.ToArray())
@@ -166,6 +167,7 @@ public static partial class Runtime
         _fixedAccumulator = 0f;
         Routines.Clear();
         DelayedCalls.Clear();
+        Resources.ClearPrepared();
         Time.Reset();
         Mathf.DeltaTimeSource = static () => Time.deltaTime;
         Application.ResetQuit();
@@ -520,6 +522,8 @@ public static partial class Runtime
         RunHook(HookMask.OnPostRender, static c => c.OnPostRender());
         Routines.ResumeEndOfFrame();
         ProcessDestroyQueue();
+        // Assets queued to be ready before their first use are built after the first frame, a few at a time.
+        if (Time.frameCount > 1 && Resources.PreparedCount > 0) Resources.BuildPrepared(Resources.prepareBudgetMs);
     }
 
     /// <summary>Runs the immediate-mode GUI pass (called by the drawing backend while it draws).</summary>

@@ -1,7 +1,24 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
+
+/// <summary>The per-vertex data a mesh holds.</summary>
+public enum MeshAttribute { Position, Normal, TexCoord, Color }
+
+/// <summary>A run of elements, from <see cref="start"/> up to (not including) <see cref="end"/>; empty when end ≤ start.</summary>
+public readonly record struct MeshRange(int start, int end)
+{
+    public static readonly MeshRange Empty = new(0, 0);
+
+    public bool isEmpty => end <= start;
+    public int length => isEmpty ? 0 : end - start;
+
+    /// <summary>The smallest run that covers both (an empty run adds nothing).</summary>
+    public MeshRange Union(MeshRange other) =>
+        isEmpty ? other : other.isEmpty ? this : new MeshRange(Math.Min(start, other.start), Math.Max(end, other.end));
+}
 
 /// <summary>
 /// Triangle geometry: vertices with optional normals, texture coordinates and colours, and one or more
@@ -10,6 +27,12 @@ namespace Engine.Rendering;
 /// Every change bumps <see cref="version"/> so that the drawing backend uploads the mesh again.
 /// Setting data writes into buffers the mesh keeps: they grow when needed and are never shrunk, so a mesh
 /// rewritten every frame (particles, trails, UI graphics) allocates nothing once it has reached its size.
+/// <para>
+/// The mesh also keeps, per attribute and per sub-mesh, the range of elements that changed since the drawing backend
+/// last took its copy (<see cref="GetChangedRange"/>, <see cref="ClearChangedRanges"/>), so that only those are sent
+/// again. Writing the same values again changes no range; a write of a sub-range (<see cref="WriteVertices"/> and its
+/// kin) changes only that range; a change of the vertex count changes every attribute as a whole.
+/// </para>
 /// </summary>
 public sealed class Mesh : EngineObject, IDestroyable
 {
@@ -26,6 +49,12 @@ public sealed class Mesh : EngineObject, IDestroyable
     private int[] _subMeshCounts = [0];
     private Bounds _bounds;
     private int _version;
+
+    // What changed since the backend's last copy: element ranges per attribute and per sub-mesh, and whether the
+    // triangle lists were laid out anew (a sub-mesh changed its length, or the sub-meshes changed).
+    private readonly MeshRange[] _changed = new MeshRange[4];
+    private MeshRange[] _changedTriangles = [MeshRange.Empty];
+    private bool _triangleLayoutChanged = true;
 
     public Mesh() { name = "Mesh"; }
 
@@ -55,6 +84,7 @@ public sealed class Mesh : EngineObject, IDestroyable
             }
             _subMeshes = next;
             _subMeshCounts = counts;
+            TrianglesLaidOut();
             Touch();
         }
     }
@@ -117,7 +147,9 @@ public sealed class Mesh : EngineObject, IDestroyable
             {
                 _subMeshes = [_subMeshes[0]];
                 _subMeshCounts = [_subMeshCounts[0]];
+                TrianglesLaidOut();
             }
+            if (_subMeshCounts[0] != 0) TrianglesLaidOut();
             _subMeshCounts[0] = 0;
             SetTriangles(value, 0);
         }
@@ -139,6 +171,74 @@ public sealed class Mesh : EngineObject, IDestroyable
     public ReadOnlySpan<int> GetTriangleSpan(int subMesh) =>
         subMesh >= 0 && subMesh < _subMeshes.Length ? _subMeshes[subMesh].AsSpan(0, _subMeshCounts[subMesh]) : ReadOnlySpan<int>.Empty;
 
+    // ---- what changed since the backend's last copy ---------------------------------------------
+
+    /// <summary>The vertices whose <paramref name="attribute"/> changed since <see cref="ClearChangedRanges"/>, within the
+    /// vertex count. An attribute the mesh does not hold counts as changed where its defaults must be sent.</summary>
+    public MeshRange GetChangedRange(MeshAttribute attribute)
+    {
+        MeshRange r = _changed[(int)attribute];
+        return r.isEmpty ? MeshRange.Empty : new MeshRange(Math.Max(0, r.start), Math.Min(r.end, _vertexCount));
+    }
+
+    /// <summary>The indices of a sub-mesh that changed since <see cref="ClearChangedRanges"/> (within its list). When
+    /// <see cref="triangleLayoutChanged"/> is set, every index is to be taken as changed.</summary>
+    public MeshRange GetChangedTriangleRange(int subMesh)
+    {
+        if (subMesh < 0 || subMesh >= _subMeshes.Length) return MeshRange.Empty;
+        MeshRange r = _changedTriangles[subMesh];
+        return r.isEmpty ? MeshRange.Empty : new MeshRange(Math.Max(0, r.start), Math.Min(r.end, _subMeshCounts[subMesh]));
+    }
+
+    /// <summary>Whether a sub-mesh changed its length or the sub-meshes changed since <see cref="ClearChangedRanges"/>:
+    /// the triangle lists then stand at new places in a buffer that holds them in a row.</summary>
+    public bool triangleLayoutChanged => _triangleLayoutChanged;
+
+    /// <summary>Forgets what changed: the drawing backend calls this once its copy matches the mesh.</summary>
+    public void ClearChangedRanges()
+    {
+        for (int i = 0; i < _changed.Length; i++) _changed[i] = MeshRange.Empty;
+        for (int i = 0; i < _changedTriangles.Length; i++) _changedTriangles[i] = MeshRange.Empty;
+        _triangleLayoutChanged = false;
+    }
+
+    private void Changed(MeshAttribute attribute, MeshRange range) => _changed[(int)attribute] = _changed[(int)attribute].Union(range);
+
+    /// <summary>Every attribute changed over every vertex (the vertex count changed, or the data was replaced as a whole).</summary>
+    private void AllAttributesChanged()
+    {
+        var all = new MeshRange(0, int.MaxValue);
+        for (int i = 0; i < _changed.Length; i++) _changed[i] = all;
+    }
+
+    private void TrianglesLaidOut()
+    {
+        _triangleLayoutChanged = true;
+        if (_changedTriangles.Length != _subMeshes.Length) _changedTriangles = new MeshRange[_subMeshes.Length];
+    }
+
+    /// <summary>The run of elements where <paramref name="next"/> differs from <paramref name="current"/> bit for bit
+    /// (equal lengths); empty when they are the same.</summary>
+    private static MeshRange Difference<T>(ReadOnlySpan<T> current, ReadOnlySpan<T> next) where T : unmanaged
+    {
+        ReadOnlySpan<byte> a = MemoryMarshal.AsBytes(current), b = MemoryMarshal.AsBytes(next);
+        int size = Unsafe.SizeOf<T>();
+        int head = a.CommonPrefixLength(b);
+        if (head == a.Length) return MeshRange.Empty;
+        int first = head / size;
+        // The last differing element, found from the end in blocks that compare as wholes.
+        int last = next.Length - 1;
+        const int Block = 64;
+        while (last - Block >= first)
+        {
+            int from = (last - Block + 1) * size;
+            if (!a.Slice(from, Block * size).SequenceEqual(b.Slice(from, Block * size))) break;
+            last -= Block;
+        }
+        while (last > first && a.Slice(last * size, size).SequenceEqual(b.Slice(last * size, size))) last--;
+        return new MeshRange(first, last + 1);
+    }
+
     // ---- editing ----------------------------------------------------------------------------
 
     /// <summary>Empties the mesh (vertices, attributes and triangles); its buffers are kept for the next data.</summary>
@@ -152,6 +252,8 @@ public sealed class Mesh : EngineObject, IDestroyable
         }
         _subMeshCounts[0] = 0;
         _bounds = default;
+        AllAttributesChanged();
+        TrianglesLaidOut();
         Touch();
     }
 
@@ -165,14 +267,18 @@ public sealed class Mesh : EngineObject, IDestroyable
         int n = positions.Length;
         // A span over the mesh's own buffer (a caller that read vertexSpan) must not be overwritten while it is read.
         if (n > 0 && _vertices.Length > 0 && positions.Overlaps(_vertices)) positions = positions.ToArray();
+        if (n == _vertexCount) Changed(MeshAttribute.Position, Difference(vertexSpan, positions));
         _vertices = Room(_vertices, n);
         positions.CopyTo(_vertices);
+        bool resized = n != _vertexCount;
         _vertexCount = n;
+        if (resized) AllAttributesChanged();
         for (int i = 0; i < n; i++)
             if (!float.IsFinite(_vertices[i].X) || !float.IsFinite(_vertices[i].Y) || !float.IsFinite(_vertices[i].Z))
             {
                 Debug.LogError($"Mesh {name}: vertex {i} is not a finite position; it is set to the origin.");
                 _vertices[i] = Vector3.Zero;
+                Changed(MeshAttribute.Position, new MeshRange(i, i + 1));
             }
         // Attributes of another length no longer fit the vertices.
         if (_normalCount != 0 && _normalCount != n) _normalCount = 0;
@@ -184,6 +290,7 @@ public sealed class Mesh : EngineObject, IDestroyable
                 {
                     Debug.LogError($"Mesh {name}: the triangles point past the {n} new vertices; they are cleared.");
                     for (int k = 0; k < _subMeshes.Length; k++) _subMeshCounts[k] = 0;
+                    TrianglesLaidOut();
                     s = _subMeshes.Length;
                     break;
                 }
@@ -195,13 +302,13 @@ public sealed class Mesh : EngineObject, IDestroyable
     public void SetVertices(List<Vector3>? positions) => SetVertices(positions is null ? ReadOnlySpan<Vector3>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions));
 
     [OverloadResolutionPriority(1)]
-    public void SetNormals(ReadOnlySpan<Vector3> values) => SetAttribute(ref _normals, ref _normalCount, values, "normals");
+    public void SetNormals(ReadOnlySpan<Vector3> values) => SetAttribute(ref _normals, ref _normalCount, values, MeshAttribute.Normal, "normals");
 
     public void SetNormals(Vector3[]? values) => SetNormals(values is null ? ReadOnlySpan<Vector3>.Empty : values.AsSpan());
     public void SetNormals(List<Vector3>? values) => SetNormals(values is null ? ReadOnlySpan<Vector3>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
 
     [OverloadResolutionPriority(1)]
-    public void SetUVs(ReadOnlySpan<Vector2> values) => SetAttribute(ref _uv, ref _uvCount, values, "texture coordinates");
+    public void SetUVs(ReadOnlySpan<Vector2> values) => SetAttribute(ref _uv, ref _uvCount, values, MeshAttribute.TexCoord, "texture coordinates");
 
     public void SetUVs(Vector2[]? values) => SetUVs(values is null ? ReadOnlySpan<Vector2>.Empty : values.AsSpan());
     public void SetUVs(List<Vector2>? values) => SetUVs(values is null ? ReadOnlySpan<Vector2>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
@@ -218,7 +325,7 @@ public sealed class Mesh : EngineObject, IDestroyable
     }
 
     [OverloadResolutionPriority(1)]
-    public void SetColors(ReadOnlySpan<Color> values) => SetAttribute(ref _colors, ref _colorCount, values, "colours");
+    public void SetColors(ReadOnlySpan<Color> values) => SetAttribute(ref _colors, ref _colorCount, values, MeshAttribute.Color, "colours");
 
     public void SetColors(Color[]? values) => SetColors(values is null ? ReadOnlySpan<Color>.Empty : values.AsSpan());
     public void SetColors(List<Color>? values) => SetColors(values is null ? ReadOnlySpan<Color>.Empty : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
@@ -246,6 +353,9 @@ public sealed class Mesh : EngineObject, IDestroyable
             }
         int[] buffer = _subMeshes[subMesh];
         if (indices.Length > 0 && buffer.Length > 0 && indices.Overlaps(buffer)) indices = indices.ToArray();
+        if (indices.Length == _subMeshCounts[subMesh])
+            _changedTriangles[subMesh] = _changedTriangles[subMesh].Union(Difference(GetTriangleSpan(subMesh), indices));
+        else TrianglesLaidOut();
         buffer = Room(buffer, indices.Length);
         indices.CopyTo(buffer);
         _subMeshes[subMesh] = buffer;
@@ -264,7 +374,7 @@ public sealed class Mesh : EngineObject, IDestroyable
     public void GetColors(List<Color> into) { into.Clear(); into.AddRange(colorSpan); }
 
     /// <summary>Replaces a per-vertex attribute; an array of another length than the vertices is refused with a logged error.</summary>
-    private void SetAttribute<T>(ref T[] field, ref int count, ReadOnlySpan<T> values, string what)
+    private void SetAttribute<T>(ref T[] field, ref int count, ReadOnlySpan<T> values, MeshAttribute attribute, string what) where T : unmanaged
     {
         if (values.Length != 0 && values.Length != _vertexCount)
         {
@@ -272,10 +382,74 @@ public sealed class Mesh : EngineObject, IDestroyable
             return;
         }
         if (values.Length > 0 && field.Length > 0 && values.Overlaps(field)) values = values.ToArray();
+        // Held before and now: only what differs changed. Taken away or given: every vertex (defaults or values).
+        Changed(attribute, values.Length == count ? Difference(field.AsSpan(0, count), values) : new MeshRange(0, _vertexCount));
         field = Room(field, values.Length);
         values.CopyTo(field);
         count = values.Length;
         Touch();
+    }
+
+    /// <summary>Writes positions over the vertices from <paramref name="start"/> on, within the vertex count (bounds
+    /// are recomputed); a run that does not fit is refused with a logged error.</summary>
+    public void WriteVertices(int start, ReadOnlySpan<Vector3> positions)
+    {
+        if (!Fits(start, positions.Length, _vertexCount, "positions")) return;
+        positions.CopyTo(_vertices.AsSpan(start));
+        for (int i = start; i < start + positions.Length; i++)
+            if (!float.IsFinite(_vertices[i].X) || !float.IsFinite(_vertices[i].Y) || !float.IsFinite(_vertices[i].Z))
+            {
+                Debug.LogError($"Mesh {name}: vertex {i} is not a finite position; it is set to the origin.");
+                _vertices[i] = Vector3.Zero;
+            }
+        Changed(MeshAttribute.Position, new MeshRange(start, start + positions.Length));
+        RecalculateBounds();
+        Touch();
+    }
+
+    /// <summary>Writes normals from <paramref name="start"/> on; the mesh must hold normals already.</summary>
+    public void WriteNormals(int start, ReadOnlySpan<Vector3> values) => WriteAttribute(_normals, _normalCount, start, values, MeshAttribute.Normal, "normals");
+
+    /// <summary>Writes texture coordinates from <paramref name="start"/> on; the mesh must hold them already.</summary>
+    public void WriteUVs(int start, ReadOnlySpan<Vector2> values) => WriteAttribute(_uv, _uvCount, start, values, MeshAttribute.TexCoord, "texture coordinates");
+
+    /// <summary>Writes colours from <paramref name="start"/> on; the mesh must hold colours already.</summary>
+    public void WriteColors(int start, ReadOnlySpan<Color> values) => WriteAttribute(_colors, _colorCount, start, values, MeshAttribute.Color, "colours");
+
+    /// <summary>Writes indices of a sub-mesh from <paramref name="start"/> on, within its list; indices past the
+    /// vertices are refused with a logged error.</summary>
+    public void WriteTriangles(int subMesh, int start, ReadOnlySpan<int> indices)
+    {
+        if (subMesh < 0 || subMesh >= _subMeshes.Length)
+        {
+            Debug.LogError($"Mesh {name}: sub-mesh {subMesh} does not exist ({_subMeshes.Length} sub-meshes).");
+            return;
+        }
+        if (!Fits(start, indices.Length, _subMeshCounts[subMesh], "triangle indices")) return;
+        for (int i = 0; i < indices.Length; i++)
+            if ((uint)indices[i] >= (uint)_vertexCount)
+            {
+                Debug.LogError($"Mesh {name}: triangle index {indices[i]} is out of the {_vertexCount} vertices.");
+                return;
+            }
+        indices.CopyTo(_subMeshes[subMesh].AsSpan(start));
+        _changedTriangles[subMesh] = _changedTriangles[subMesh].Union(new MeshRange(start, start + indices.Length));
+        Touch();
+    }
+
+    private void WriteAttribute<T>(T[] field, int count, int start, ReadOnlySpan<T> values, MeshAttribute attribute, string what) where T : unmanaged
+    {
+        if (!Fits(start, values.Length, count, what)) return;
+        values.CopyTo(field.AsSpan(start));
+        Changed(attribute, new MeshRange(start, start + values.Length));
+        Touch();
+    }
+
+    private bool Fits(int start, int length, int count, string what)
+    {
+        if (start >= 0 && length <= count - start) return true;
+        Debug.LogError($"Mesh {name}: {length} {what} from {start} do not fit in its {count}.");
+        return false;
     }
 
     /// <summary>Bounds of the vertex positions (empty bounds at the origin when there are none).</summary>
@@ -315,14 +489,20 @@ public sealed class Mesh : EngineObject, IDestroyable
         }
         _normals = n;
         _normalCount = n.Length;
+        Changed(MeshAttribute.Normal, new MeshRange(0, _vertexCount));
         Touch();
     }
 
     /// <summary>Tangents are not used by our shaders; kept so mesh-building code reads as usual.</summary>
     public void RecalculateTangents() { }
 
-    /// <summary>Marks the mesh as changed (after data was written through a builder).</summary>
-    public void MarkModified() => Touch();
+    /// <summary>Marks the mesh as changed as a whole (after data was written through a builder).</summary>
+    public void MarkModified()
+    {
+        AllAttributesChanged();
+        TrianglesLaidOut();
+        Touch();
+    }
 
     private void Touch() => _version++;
 
@@ -339,6 +519,8 @@ public sealed class Mesh : EngineObject, IDestroyable
         _subMeshes = [triangles];
         _subMeshCounts = [triangles.Length];
         RecalculateBounds();
+        AllAttributesChanged();
+        TrianglesLaidOut();
         Touch();
     }
 
@@ -391,10 +573,12 @@ public sealed class Mesh : EngineObject, IDestroyable
         _subMeshes = subs.Count == 0 ? [[]] : subs.Select(static s => s.ToArray()).ToArray();
         _subMeshCounts = _subMeshes.Select(static s => s.Length).ToArray();
         RecalculateBounds();
+        AllAttributesChanged();
+        TrianglesLaidOut();
         Touch();
     }
 
-    void IDestroyable.OnDestroyed() => Touch();
+    void IDestroyable.OnDestroyed() => MarkModified();
 
     // ---- primitives -------------------------------------------------------------------------
 

@@ -90,6 +90,50 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
+    public void Prepared_assets_build_in_turn_after_the_first_frame_and_a_load_before_its_turn_builds_at_once()
+    {
+        var built = new List<string>();
+        foreach (string n in new[] { "A", "B", "C" })
+            Resources.Register("Prepared/" + n, () => { built.Add(n); return new GameObject(n); });
+        double budget = Resources.prepareBudgetMs;
+        try
+        {
+            // No time to spare: one asset a frame.
+            Resources.prepareBudgetMs = 0;
+            foreach (string n in new[] { "A", "B", "C", "Missing" }) Resources.Prepare("Prepared/" + n);
+            Frames(1);
+            Assert.Empty(built);
+            GameObject c = Resources.Load<GameObject>("Prepared/C")!;
+            Assert.Equal(["C"], built);
+            Frames(2);
+            Assert.Equal(["C", "A", "B"], built);
+            // C's turn costs nothing; the missing path is logged when its turn comes, and the queue is empty.
+            Frames(1);
+            Assert.Contains(LoggedMessages, m => m.text.Contains("Prepared/Missing"));
+            Assert.Equal(0, Resources.PreparedCount);
+            Assert.Same(c, Resources.Load<GameObject>("Prepared/C"));
+            Assert.Equal(3, built.Count);
+
+            // With a budget, several a frame; a reset drops what is still queued.
+            Resources.prepareBudgetMs = 1000;
+            Resources.Register("Prepared/D", () => { built.Add("D"); return new GameObject("D"); });
+            Resources.Register("Prepared/E", () => { built.Add("E"); return new GameObject("E"); });
+            Resources.Prepare("Prepared/D");
+            Resources.Prepare("Prepared/E");
+            Frames(1);
+            Assert.Equal(["C", "A", "B", "D", "E"], built);
+            Resources.Prepare("Prepared/A");
+            Runtime.Reset();
+            Assert.Equal(0, Resources.PreparedCount);
+        }
+        finally
+        {
+            Resources.prepareBudgetMs = budget;
+            Resources.Clear();
+        }
+    }
+
+    [Fact]
     public void Cameras_lights_and_renderers_of_unloaded_scenes_leave_their_registries()
     {
         SceneManager.Register("Lit", _ =>

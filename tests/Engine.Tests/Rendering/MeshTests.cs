@@ -135,3 +135,122 @@ public class MeshBuilderTests : EngineTest
         Assert.Equal(new Vector3(5.5f, 2f, 2f), m.bounds.max);
     }
 }
+
+/// <summary>What a mesh reports as changed since the drawing backend's last copy.</summary>
+public class MeshChangedRangeTests : EngineTest
+{
+    private static MeshRange R(int start, int end) => new(start, end);
+
+    /// <summary>A strip of <paramref name="n"/> vertices with every attribute and one triangle per three vertices.</summary>
+    private static Mesh Strip(int n)
+    {
+        var m = new Mesh("strip");
+        m.SetVertices(Enumerable.Range(0, n).Select(i => new Vector3(i, 0f, 0f)).ToArray());
+        m.SetNormals(Enumerable.Repeat(Vector3.UnitY, n).ToArray());
+        m.SetUVs(Enumerable.Range(0, n).Select(i => new Vector2(i, 0f)).ToArray());
+        m.SetColors(Enumerable.Repeat(Color.white, n).ToArray());
+        m.SetTriangles(Enumerable.Range(0, n / 3 * 3).ToArray(), 0);
+        return m;
+    }
+
+    private static MeshRange[] Changed(Mesh m) =>
+        [.. Enum.GetValues<MeshAttribute>().Select(m.GetChangedRange), m.GetChangedTriangleRange(0)];
+
+    [Fact]
+    public void A_new_mesh_is_changed_everywhere_and_taking_the_copy_clears_every_range()
+    {
+        Mesh m = Strip(12);
+        Assert.All(Enum.GetValues<MeshAttribute>(), a => Assert.Equal(R(0, 12), m.GetChangedRange(a)));
+        Assert.True(m.triangleLayoutChanged);
+        m.ClearChangedRanges();
+        Assert.All(Changed(m), r => Assert.True(r.isEmpty));
+        Assert.False(m.triangleLayoutChanged);
+
+        // The same values again change nothing, though the version moves on.
+        int version = m.version;
+        m.SetVertices(m.vertices);
+        m.SetColors(m.colors);
+        m.SetTriangles(m.triangles, 0);
+        Assert.All(Changed(m), r => Assert.True(r.isEmpty));
+        Assert.True(m.version > version);
+    }
+
+    [Fact]
+    public void Writes_of_sub_ranges_change_those_ranges_and_several_writes_merge_into_one_run()
+    {
+        Mesh m = Strip(30);
+        m.ClearChangedRanges();
+
+        m.WriteVertices(4, [new Vector3(0f, 1f, 0f), new Vector3(0f, 2f, 0f)]);
+        Assert.Equal(R(4, 6), m.GetChangedRange(MeshAttribute.Position));
+        Assert.Equal(2f, m.bounds.max.Y);
+        m.WriteVertices(20, [new Vector3(0f, 3f, 0f)]);
+        Assert.Equal(R(4, 21), m.GetChangedRange(MeshAttribute.Position));
+        Assert.True(m.GetChangedRange(MeshAttribute.Normal).isEmpty);
+
+        m.WriteColors(10, [Color.red]);
+        m.WriteUVs(0, [Vector2.One]);
+        m.WriteNormals(29, [Vector3.UnitZ]);
+        m.WriteTriangles(0, 3, [5, 4, 3]);
+        Assert.Equal(R(10, 11), m.GetChangedRange(MeshAttribute.Color));
+        Assert.Equal(R(0, 1), m.GetChangedRange(MeshAttribute.TexCoord));
+        Assert.Equal(R(29, 30), m.GetChangedRange(MeshAttribute.Normal));
+        Assert.Equal(R(3, 6), m.GetChangedTriangleRange(0));
+        Assert.False(m.triangleLayoutChanged);
+        Assert.Equal([0, 1, 2, 5, 4, 3, 6], m.triangles.Take(7));
+
+        // A whole array of which only a few values differ changes those: from the first to the last that differs.
+        Vector3[] v = m.vertices;
+        v[7] += Vector3.UnitZ;
+        v[25] += Vector3.UnitZ;
+        m.ClearChangedRanges();
+        m.SetVertices(v);
+        Assert.Equal(R(7, 26), m.GetChangedRange(MeshAttribute.Position));
+        Color[] c = m.colors;
+        c[29] = Color.black;
+        m.SetColors(c);
+        Assert.Equal(R(29, 30), m.GetChangedRange(MeshAttribute.Color));
+
+        // Runs that do not fit are refused and change nothing.
+        ExpectErrors();
+        m.ClearChangedRanges();
+        m.WriteColors(29, [Color.red, Color.red]);
+        m.WriteVertices(-1, [Vector3.Zero]);
+        m.WriteTriangles(0, 0, [99, 0, 0]);
+        Assert.All(Changed(m), r => Assert.True(r.isEmpty));
+        Assert.Equal(Color.black, m.colors[29]);
+    }
+
+    [Fact]
+    public void A_new_vertex_count_changes_every_attribute_and_a_new_triangle_count_lays_the_lists_out_anew()
+    {
+        Mesh m = Strip(9);
+        m.ClearChangedRanges();
+        m.SetVertices(Enumerable.Range(0, 15).Select(i => new Vector3(i, 1f, 0f)).ToArray());
+        // The other attributes no longer fit: gone, they are changed where their defaults now stand.
+        Assert.All(Enum.GetValues<MeshAttribute>(), a => Assert.Equal(R(0, 15), m.GetChangedRange(a)));
+        Assert.Empty(m.colors);
+        Assert.False(m.triangleLayoutChanged);
+
+        m.ClearChangedRanges();
+        m.SetTriangles([0, 1, 2, 3, 4, 5], 0);
+        Assert.True(m.triangleLayoutChanged);
+        m.ClearChangedRanges();
+        m.subMeshCount = 2;
+        Assert.True(m.triangleLayoutChanged);
+        m.ClearChangedRanges();
+        m.SetTriangles([6, 7, 8], 1);
+        Assert.True(m.triangleLayoutChanged);
+        m.ClearChangedRanges();
+        m.SetTriangles([6, 8, 7], 1);
+        Assert.False(m.triangleLayoutChanged);
+        Assert.Equal(R(1, 3), m.GetChangedTriangleRange(1));
+        Assert.True(m.GetChangedTriangleRange(0).isEmpty);
+
+        // Emptied, everything is changed again for the next data.
+        m.Clear();
+        Assert.True(m.triangleLayoutChanged);
+        m.SetVertices([Vector3.Zero, Vector3.One, Vector3.UnitX]);
+        Assert.Equal(R(0, 3), m.GetChangedRange(MeshAttribute.Normal));
+    }
+}

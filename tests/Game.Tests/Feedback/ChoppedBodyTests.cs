@@ -123,6 +123,33 @@ public class ChoppedBodyTests : FeedbackTest
     }
 
     [Fact]
+    public void A_piece_named_by_its_path_is_built_only_when_first_needed_and_a_path_with_nothing_severs_nothing()
+    {
+        using var log = new LogCapture();
+        int builds = 0;
+        Resources.Register("Tests/Pieces/NinjaLegs", () => { builds++; return Piece(AgentType.NINJA, ChoppedBodyType1.LEGS); });
+        ChoppedBodyData1 Named(ChoppedBodyType1 type, string path) => new() { choppedBodyType = type, prefabPath = path };
+        ChoppedBodyMgr1 mgr = Mgr(new ChoppedBodyInfo1
+        {
+            agentType = AgentType.NINJA,
+            data = [Named(ChoppedBodyType1.LEGS, "Tests/Pieces/NinjaLegs"), Named(ChoppedBodyType1.BEHEADED, "Tests/Pieces/Nothing")],
+        });
+        Assert.Equal(0, builds);
+
+        Assert.True(mgr.HasChoppedBody(AgentType.NINJA, ChoppedBodyType1.LEGS));
+        Assert.True(mgr.ShowChoppedBody(AgentType.NINJA, Victim(Vector3.Zero, 0f), ChoppedBodyType1.LEGS));
+        Assert.True(mgr.ShowChoppedBody(AgentType.NINJA, Victim(Vector3.One, 0f), ChoppedBodyType1.LEGS));
+        Assert.Equal(2, Shown().Count);
+        Assert.Equal(1, builds);
+
+        Assert.False(mgr.HasChoppedBody(AgentType.NINJA, ChoppedBodyType1.BEHEADED));
+        Assert.True(log.Has("Tests/Pieces/Nothing"));
+        Assert.False(mgr.ShowChoppedBody(AgentType.NINJA, Victim(Vector3.Zero, 0f), ChoppedBodyType1.BEHEADED));
+        Assert.True(log.Has("no template"));
+        Assert.Equal(2, Shown().Count);
+    }
+
+    [Fact]
     public void Six_pieces_at_once_are_six_instances_and_the_pool_keeps_five()
     {
         ChoppedBodyMgr1 mgr = Mgr(Info(AgentType.NINJA, (ChoppedBodyType1.LEGS, Piece(AgentType.NINJA, ChoppedBodyType1.LEGS))));

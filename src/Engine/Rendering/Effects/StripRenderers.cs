@@ -72,7 +72,8 @@ internal sealed class RibbonBuilder
             tris[k++] = a; tris[k++] = a + 1; tris[k++] = a + 3;
             tris[k++] = a; tris[k++] = a + 3; tris[k++] = a + 2;
         }
-        Mesh.Clear();
+        // Emptied only when the vertex count changes: rewritten in place, only what moved is sent again.
+        if (Mesh.vertexCount != vertexCount) Mesh.Clear();
         Mesh.SetVertices(_verts.AsSpan(0, vertexCount));
         Mesh.SetUVs(_uvs.AsSpan(0, vertexCount));
         Mesh.SetColors(_colors.AsSpan(0, vertexCount));

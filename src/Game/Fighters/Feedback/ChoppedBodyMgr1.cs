@@ -7,7 +7,22 @@ using Ombrel.Pattern;
 public class ChoppedBodyData1
 {
     public ChoppedBodyType1 choppedBodyType;
-    public GameObject? prefab;
+    /// <summary>The resource path of the template, loaded the first time the template is asked for while
+    /// <see cref="prefab"/> is not set; lets a stage start without building pieces it may never show.</summary>
+    public string? prefabPath;
+    private GameObject? _prefab;
+
+    /// <summary>The piece's template: the one set, or else the one at <see cref="prefabPath"/> (loaded on first use).</summary>
+    public GameObject? prefab
+    {
+        get
+        {
+            if (_prefab is null && !string.IsNullOrEmpty(prefabPath)) _prefab = Resources.Load<GameObject>(prefabPath);
+            return _prefab;
+        }
+        set => _prefab = value;
+    }
+
     /// <summary>Instances of the template; made when the manager starts.</summary>
     [NonSerialized] public GameObjectPool? pool;
 }
@@ -44,7 +59,7 @@ public class ChoppedBodyMgr1 : Singleton<ChoppedBodyMgr1>
         {
             if (info?.data is null) continue;
             foreach (ChoppedBodyData1 d in info.data)
-                if (d is not null) d.pool = new GameObjectPool(PoolCapacity, d.prefab, 0f);
+                if (d is not null) d.pool = new GameObjectPool(PoolCapacity, () => d.prefab, 0f);
         }
     }
 

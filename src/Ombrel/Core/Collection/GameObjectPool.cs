@@ -12,6 +12,7 @@ public class GameObjectPool
     private readonly Queue<GameObject> _cache = new();
     private readonly int _capacity;
     private GameObject? _prefab;
+    private Func<GameObject?>? _template;
     private IdleExpiry _expire;
 
     public GameObjectPool(int capacity, GameObject? prefab, float expire)
@@ -21,6 +22,11 @@ public class GameObjectPool
         _expire = new IdleExpiry(expire);
         _expire.Delay();
     }
+
+    /// <summary>A pool whose template is asked of <paramref name="template"/> when the first new instance is needed
+    /// (a template built on first use).</summary>
+    public GameObjectPool(int capacity, Func<GameObject?> template, float expire) : this(capacity, (GameObject?)null, expire) =>
+        _template = template;
 
     /// <summary>Number of idle instances.</summary>
     public int Count => _cache.Count;
@@ -43,6 +49,11 @@ public class GameObjectPool
             }
         }
         isNewInst = true;
+        if (_template is not null)
+        {
+            _prefab = _template();
+            _template = null;
+        }
         if (!_prefab.IsAlive())
         {
             Debug.LogError("GameObjectPool: no template to make a new instance from.");
@@ -71,6 +82,7 @@ public class GameObjectPool
         while (_cache.Count > 0) EngineObject.DestroyImmediate(_cache.Dequeue());
         if (_prefab is not null && !_prefab.isAsset) EngineObject.DestroyImmediate(_prefab);
         _prefab = null;
+        _template = null;
     }
 
     /// <summary>Lets idle instances expire: once nothing was taken for the expiry period, each call destroys the older half.</summary>
