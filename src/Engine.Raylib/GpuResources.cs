@@ -109,7 +109,8 @@ internal sealed class GpuResources
         int indexCount = indexed ? totalIndices : 0;
         bool fits = g.Vao != 0 && g.Indexed == indexed && vertexCount <= g.VertexCapacity && indexCount <= g.IndexCapacity;
         // Meshes changed after their first upload are likely rebuilt often (trails): leave room to grow.
-        bool dynamic = mesh.version > 2;
+        // (Counting versions would not tell: a mesh built in code passes several setters before it is first drawn.)
+        bool dynamic = g.Vao != 0;
         int vcap = fits ? g.VertexCapacity : dynamic ? vertexCount + vertexCount / 2 + 16 : vertexCount;
         int icap = fits ? g.IndexCapacity : indexed ? (dynamic ? indexCount + indexCount / 2 + 48 : indexCount) : 0;
         if (_vertexScratch.Length < vcap) _vertexScratch = new GpuVertex[Math.Max(vcap, _vertexScratch.Length * 2)];
