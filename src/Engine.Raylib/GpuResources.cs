@@ -109,8 +109,7 @@ internal sealed class GpuResources
         int indexCount = indexed ? totalIndices : 0;
         bool fits = g.Vao != 0 && g.Indexed == indexed && vertexCount <= g.VertexCapacity && indexCount <= g.IndexCapacity;
         // Meshes changed after their first upload are likely rebuilt often (trails): leave room to grow.
-        // (Counting versions would not tell: a mesh built in code passes several setters before it is first drawn.)
-        bool dynamic = g.Vao != 0;
+        bool dynamic = mesh.version > 2;
         int vcap = fits ? g.VertexCapacity : dynamic ? vertexCount + vertexCount / 2 + 16 : vertexCount;
         int icap = fits ? g.IndexCapacity : indexed ? (dynamic ? indexCount + indexCount / 2 + 48 : indexCount) : 0;
         if (_vertexScratch.Length < vcap) _vertexScratch = new GpuVertex[Math.Max(vcap, _vertexScratch.Length * 2)];
@@ -121,6 +120,8 @@ internal sealed class GpuResources
         if (indexed)
             for (int i = 0; i < pos.Length; i++) _vertexScratch[i] = MakeVertex(pos, nrm, uv, col, i);
         bool pieces = !dynamic && MeshPieces.Worth(mesh.bounds, totalIndices / 3);
+        // A mesh built in code passes several setters before it is first drawn: its first upload is split all the same.
+        if (!pieces && g.Vao == 0) pieces = MeshPieces.Worth(mesh.bounds, totalIndices / 3);
         g.Pieces = pieces ? new MeshPiece[subCount][] : null;
         for (int s = 0; s < subCount; s++)
         {
