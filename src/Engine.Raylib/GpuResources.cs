@@ -167,6 +167,8 @@ internal sealed class GpuResources
         // vertex of every corner instead.
         int k = 0;
         bool pieces = !dynamic && MeshPieces.Worth(mesh.bounds, totalIndices / 3);
+        // A mesh built in code passes several setters before it is first drawn: its first upload is split all the same.
+        if (!pieces && g.Vao == 0) pieces = MeshPieces.Worth(mesh.bounds, totalIndices / 3);
         g.Pieces = pieces ? new MeshPiece[subCount][] : null;
         for (int s = 0; s < subCount; s++)
         {

@@ -75,7 +75,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
     public RaylibRenderer()
     {
         _depth = new GpuProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        _sky = new GpuProgram("sky", ShaderSources.ScreenVertex, ShaderSources.SkyFragment);
+        _sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _copy = new GpuProgram("copy", ShaderSources.ScreenVertex, ShaderSources.CopyFragment);
         _gray = new GpuProgram("grey", ShaderSources.ScreenVertex, ShaderSources.GrayFragment);
         _present = new GpuProgram("present", ShaderSources.ScreenVertex, ShaderSources.PresentFragment);
@@ -697,7 +697,11 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
                 // Faces the camera would not draw cast nothing either: a closed body's near side is what the map keeps.
                 Material? m = mats.Length == 0 ? null : mats[Math.Min(s, mats.Length - 1)];
                 SetCulling(m.IsAlive() ? m!.cullMode : CullMode.Back, mirror);
-                DrawMesh(gpu, s);
+                if (gpu.Pieces is null) DrawMesh(gpu, s);
+                else
+                    // Depth keeps the nearest of whatever is drawn, in any order: pieces outside the light's box add nothing.
+                    foreach (MeshPiece piece in gpu.Pieces[s])
+                        if (InFrustum(planes, Renderer.TransformBounds(piece.Bounds, model))) DrawRange(gpu, piece.Start, piece.Count);
             }
         }
         RL.Rlgl.DisableFramebuffer();

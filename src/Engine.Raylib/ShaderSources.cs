@@ -226,24 +226,39 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The sky's full-screen quad: each corner's view ray (far point less near point). Both points keep one w across
+    /// the screen, so the ray at any pixel is the straight blend of the corners' rays and is interpolated, not
+    /// worked out again per pixel.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 u_invViewProj;
+        out vec3 v_ray;
+        void main()
+        {
+            vec4 a = vec4(vertexPosition.xy, -1.0, 1.0) * u_invViewProj;
+            vec4 b = vec4(vertexPosition.xy, 1.0, 1.0) * u_invViewProj;
+            v_ray = b.xyz / b.w - a.xyz / a.w;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
     public const string SkyFragment = """
         #version 330
-        in vec2 v_uv;
-        in vec2 v_ndc;
+        in vec3 v_ray;
         out vec4 finalColor;
-        uniform mat4 u_invViewProj;
         uniform vec3 u_top;
         uniform vec3 u_horizon;
         uniform vec3 u_ground;
         void main()
         {
-            vec4 a = vec4(v_ndc, -1.0, 1.0) * u_invViewProj;
-            vec4 b = vec4(v_ndc, 1.0, 1.0) * u_invViewProj;
-            vec3 dir = normalize(b.xyz / b.w - a.xyz / a.w);
-            float t = dir.y;
-            vec3 c = t >= 0.0 ? mix(u_horizon, u_top, pow(clamp(t, 0.0, 1.0), 0.55))
-                              : mix(u_horizon, u_ground, pow(clamp(-t, 0.0, 1.0), 0.35));
-            finalColor = vec4(c, 1.0);
+            float t = normalize(v_ray).y;
+            // Upward toward the top colour, downward toward the ground colour: one power with the side's exponent.
+            bool up = t >= 0.0;
+            float k = pow(clamp(abs(t), 0.0, 1.0), up ? 0.55 : 0.35);
+            finalColor = vec4(mix(u_horizon, up ? u_top : u_ground, k), 1.0);
         }
         """;
 
