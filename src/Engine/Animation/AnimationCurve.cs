@@ -135,6 +135,16 @@ public sealed class AnimationCurve
     /// <summary>The curve's value at a time.</summary>
     public float Evaluate(float time)
     {
+        int segment = -1;
+        return Evaluate(time, ref segment);
+    }
+
+    /// <summary>
+    /// The curve's value at a time, with the segment found last time by the same caller (any value at first): a time
+    /// in that segment or the next is looked for there before the keys are searched. The value is the same either way.
+    /// </summary>
+    internal float Evaluate(float time, ref int segment)
+    {
         Keyframe[] k = _keys;
         int n = k.Length;
         if (n == 0) return 0f;
@@ -146,14 +156,31 @@ public sealed class AnimationCurve
         if (time <= t0) return k[0].value;
         if (time >= t1) return k[n - 1].value;
 
-        // Segment [lo, lo + 1] holding the time.
+        // Segment [lo, lo + 1] holding the time: the last key at or before it and the next one (keys are in time order,
+        // so there is only one such segment).
+        int lo = segment;
+        if ((uint)lo < (uint)(n - 1) && k[lo].time <= time)
+        {
+            if (!(k[lo + 1].time > time))
+            {
+                lo++;
+                if (lo + 1 >= n || !(k[lo + 1].time > time)) lo = Search(k, n, time);
+            }
+        }
+        else lo = Search(k, n, time);
+        segment = lo;
+        return Hermite(k[lo], k[lo + 1], time);
+    }
+
+    private static int Search(Keyframe[] k, int n, float time)
+    {
         int lo = 0, hi = n - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
             if (k[mid].time <= time) lo = mid; else hi = mid;
         }
-        return Hermite(k[lo], k[lo + 1], time);
+        return lo;
     }
 
     private static float Wrap(float time, float t0, float span, WrapMode mode)

@@ -33,6 +33,15 @@ internal struct TrackSampler
     internal bool HasLast;
     internal Vector3 LastEuler;
     internal Quaternion LastRotation;
+    // Per channel (position, Euler angles, scale), the curve segment the last sample fell in.
+    internal Segments At;
+}
+
+/// <summary>The last curve segment of each of a track's nine channels.</summary>
+[System.Runtime.CompilerServices.InlineArray(9)]
+internal struct Segments
+{
+    private int _first;
 }
 
 /// <summary>A clip's tracks resolved to bone slots of one mixer (once per clip per component).</summary>
@@ -421,14 +430,14 @@ internal sealed class PoseMixer
         => s.WrittenVersion == s.Bone._version ? s.BaseRot : s.Bone.localRotation;
 
     private static Vector3 SamplePosition(ref TrackSampler t, float time) => new(
-        t.Px?.Evaluate(time) ?? t.Pos.X,
-        t.Py?.Evaluate(time) ?? t.Pos.Y,
-        t.Pz?.Evaluate(time) ?? t.Pos.Z);
+        t.Px is { } x ? x.Evaluate(time, ref t.At[0]) : t.Pos.X,
+        t.Py is { } y ? y.Evaluate(time, ref t.At[1]) : t.Pos.Y,
+        t.Pz is { } z ? z.Evaluate(time, ref t.At[2]) : t.Pos.Z);
 
     private static Vector3 SampleScale(ref TrackSampler t, float time) => new(
-        t.Sx?.Evaluate(time) ?? t.Scale.X,
-        t.Sy?.Evaluate(time) ?? t.Scale.Y,
-        t.Sz?.Evaluate(time) ?? t.Scale.Z);
+        t.Sx is { } x ? x.Evaluate(time, ref t.At[6]) : t.Scale.X,
+        t.Sy is { } y ? y.Evaluate(time, ref t.At[7]) : t.Scale.Y,
+        t.Sz is { } z ? z.Evaluate(time, ref t.At[8]) : t.Scale.Z);
 
     private static Quaternion SampleRotation(ClipBinding b, int track, ref TrackSampler t, float time, in Slot s)
     {
@@ -446,9 +455,9 @@ internal sealed class PoseMixer
         }
         if (t.EulerHeld) return t.HeldRotation;
         var euler = new Vector3(
-            t.Ex?.Evaluate(time) ?? t.Euler.X,
-            t.Ey?.Evaluate(time) ?? t.Euler.Y,
-            t.Ez?.Evaluate(time) ?? t.Euler.Z);
+            t.Ex is { } x ? x.Evaluate(time, ref t.At[3]) : t.Euler.X,
+            t.Ey is { } y ? y.Evaluate(time, ref t.At[4]) : t.Euler.Y,
+            t.Ez is { } z ? z.Evaluate(time, ref t.At[5]) : t.Euler.Z);
         if (t.HasLast && SameBits(euler, t.LastEuler)) return t.LastRotation;
         Quaternion turned = Quaternion.Euler(euler);
         t.LastEuler = euler;

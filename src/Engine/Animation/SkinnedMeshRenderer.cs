@@ -88,8 +88,8 @@ public sealed class SkinnedMeshRenderer : Renderer
             Mesh? m = r.GetRenderMesh();
             if (m is not null) _builder.AddMesh(m, r.GetRenderMatrix() * toLocal, ColorOf(r.sharedMaterial));
         }
+        // Writing the vertices works out the mesh's bounds.
         _builder.WriteTo(mesh);
-        mesh.RecalculateBounds();
     }
 
     private static Color ColorOf(Material? m) => m.IsAlive() ? m!.color : Color.white;

@@ -40,8 +40,18 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>The count of changes to any transform's local values or parent so far.</summary>
     internal static int Changes => _changes;
 
+    // Bumped by every change of any transform's parent.
+    private static int _parentChanges;
+
+    /// <summary>The count of changes to any transform's parent so far.</summary>
+    internal static int ParentChanges => _parentChanges;
+
     /// <summary>Tells the transforms that a parent was set from outside (the cloner, destruction).</summary>
-    internal static void ParentSet() => _changes++;
+    internal static void ParentSet()
+    {
+        _changes++;
+        _parentChanges++;
+    }
 
     public Transform? parent
     {
@@ -218,6 +228,7 @@ public class Transform : Component, IEnumerable<Transform>
         _parent?._children.Remove(this);
         _parent = newParent;
         _changes++;
+        _parentChanges++;
         GameObject.HierarchyChanged();
         newParent?._children.Add(this);
 

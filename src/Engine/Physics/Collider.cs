@@ -21,6 +21,7 @@ public abstract partial class Collider : Component
     [NonSerialized] private int _builtSettings = -1;
     [NonSerialized] private Rigidbody? _body;
     [NonSerialized] private int _bodyStructure = -1;
+    [NonSerialized] private int _bodyParents;
     private int _settings;
 
     protected Collider() => PhysicsWorld.Register(this);
@@ -98,10 +99,13 @@ public abstract partial class Collider : Component
             _stamp = stamp;
             _builtSettings = _settings;
         }
-        if (stale || _bodyStructure != PhysicsWorld.StructureVersion)
+        // The body above is looked for again when bodies came or went, and after a move when one was found (it may have
+        // been destroyed since) or some parent changed; a collider that found none keeps finding none until then.
+        if (_bodyStructure != PhysicsWorld.StructureVersion || (stale && (_body is not null || _bodyParents != Transform.ParentChanges)))
         {
             _body = _gameObject!.GetComponentInParent<Rigidbody>();
             _bodyStructure = PhysicsWorld.StructureVersion;
+            _bodyParents = Transform.ParentChanges;
         }
     }
 

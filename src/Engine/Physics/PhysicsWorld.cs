@@ -477,6 +477,30 @@ internal static class PhysicsWorld
         public bool Trigger, Mover;
     }
 
+    // The sweep's sort works on the keys and the entries' places only; the entries are then read out in that order.
+    private static int[] _order = new int[64];
+    private static Entry[] _sorted = new Entry[64];
+
+    /// <summary>
+    /// The first <paramref name="n"/> entries in the order of their keys, as sorting the entries by them in place gives
+    /// it: the sort compares and moves only keys, whatever it moves beside them, so the places move alike (ties and all),
+    /// without carrying whole entries about.
+    /// </summary>
+    private static Entry[] SortAlongX(int n)
+    {
+        if (_order.Length < n)
+        {
+            _order = new int[_entries.Length];
+            _sorted = new Entry[_entries.Length];
+        }
+        int[] order = _order;
+        for (int i = 0; i < n; i++) order[i] = i;
+        Array.Sort(_entryKeys, order, 0, n);
+        for (int i = 0; i < n; i++) _sorted[i] = _entries[order[i]];
+        Array.Clear(_entries, 0, n);
+        return _sorted;
+    }
+
     private static void FindTriggerPairs()
     {
         int n = 0;
@@ -494,13 +518,13 @@ internal static class PhysicsWorld
             _entryKeys[n] = min.X;
             _entries[n++] = new Entry { Collider = c, Min = min, Max = s.Bounds.max, Trigger = c.isTrigger, Mover = IsMover(c) };
         }
-        Array.Sort(_entryKeys, _entries, 0, n); // sweep along x
+        Entry[] sorted = SortAlongX(n); // sweep along x
         for (int i = 0; i < n; i++)
         {
-            ref Entry ei = ref _entries[i];
-            for (int j = i + 1; j < n && _entries[j].Min.X <= ei.Max.X; j++)
+            ref Entry ei = ref sorted[i];
+            for (int j = i + 1; j < n && sorted[j].Min.X <= ei.Max.X; j++)
             {
-                ref Entry ej = ref _entries[j];
+                ref Entry ej = ref sorted[j];
                 if (!(ei.Trigger || ej.Trigger) || !(ei.Mover || ej.Mover)) continue;
                 if (ei.Min.Y > ej.Max.Y || ej.Min.Y > ei.Max.Y || ei.Min.Z > ej.Max.Z || ej.Min.Z > ei.Max.Z) continue;
                 Collider a = ei.Collider, b = ej.Collider;
@@ -508,7 +532,7 @@ internal static class PhysicsWorld
                 if (WorldShape.Contact(a.Shape, b.Shape, out _, out _, out _)) Touch(TriggerMap, TriggerList, a, b);
             }
         }
-        Array.Clear(_entries, 0, n);
+        Array.Clear(sorted, 0, n);
         foreach ((Collider mover, Collider trigger) in MoveTouches)
             if (Usable(mover) && Usable(trigger) && TriggerPairAllowed(mover, trigger)) Touch(TriggerMap, TriggerList, mover, trigger);
     }

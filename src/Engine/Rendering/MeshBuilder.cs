@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
@@ -25,23 +26,28 @@ public sealed class MeshBuilder
         ReadOnlySpan<Vector2> uv = mesh.uvSpan;
         ReadOnlySpan<Color> col = mesh.colorSpan;
         Matrix4x4 normalMatrix = Matrix4x4.Invert(transform, out Matrix4x4 inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+        // The lists grow by the mesh at once and the new entries are written in place.
+        Span<Vector3> pv = Grow(_v, v.Length), pn = Grow(_n, v.Length);
+        Span<Vector2> puv = Grow(_uv, v.Length);
+        Span<Color> pc = Grow(_c, v.Length);
         for (int i = 0; i < v.Length; i++)
         {
-            _v.Add(Vector3.Transform(v[i], transform));
+            pv[i] = Vector3.Transform(v[i], transform);
             Vector3 nn = i < n.Length ? Vector3.TransformNormal(n[i], normalMatrix) : Vector3.UnitY;
-            _n.Add(nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY);
-            _uv.Add(i < uv.Length ? uv[i] : Vector2.Zero);
-            _c.Add(i < col.Length ? col[i] * color : color);
+            pn[i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
+            puv[i] = i < uv.Length ? uv[i] : Vector2.Zero;
+            pc[i] = i < col.Length ? col[i] * color : color;
         }
         bool flip = transform.GetDeterminant() < 0f;
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
             ReadOnlySpan<int> tris = mesh.GetTriangleSpan(s);
-            for (int i = 0; i + 2 < tris.Length; i += 3)
+            Span<int> pt = Grow(_t, tris.Length / 3 * 3);
+            for (int i = 0, o = 0; i + 2 < tris.Length; i += 3, o += 3)
             {
-                _t.Add(start + tris[i]);
-                _t.Add(start + (flip ? tris[i + 2] : tris[i + 1]));
-                _t.Add(start + (flip ? tris[i + 1] : tris[i + 2]));
+                pt[o] = start + tris[i];
+                pt[o + 1] = start + (flip ? tris[i + 2] : tris[i + 1]);
+                pt[o + 2] = start + (flip ? tris[i + 1] : tris[i + 2]);
             }
         }
         return this;
@@ -102,6 +108,14 @@ public sealed class MeshBuilder
         m.SetUVs(_uv);
         m.SetColors(_c);
         m.SetTriangles(_t, 0);
+    }
+
+    /// <summary>Lengthens <paramref name="list"/> by <paramref name="count"/> entries and gives them to be written.</summary>
+    private static Span<T> Grow<T>(List<T> list, int count)
+    {
+        int at = list.Count;
+        CollectionsMarshal.SetCount(list, at + count);
+        return CollectionsMarshal.AsSpan(list).Slice(at, count);
     }
 
     public void Clear()

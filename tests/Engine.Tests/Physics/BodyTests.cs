@@ -248,4 +248,36 @@ public class AllocationTests : PhysicsTest
         }
         Assert.Equal([0, 0], used[2..]); // the first windows warm pools and lists up
     }
+
+    [Fact]
+    public void AColliderFollowsTheBodyAboveItThroughMovesParentsAndDestruction()
+    {
+        var part = new GameObject("part");
+        BoxCollider box = part.AddComponent<BoxCollider>();
+        Assert.Null(box.attachedRigidbody);
+        part.transform.position = new Vector3(1f, 0f, 0f);
+        Assert.Null(box.attachedRigidbody);
+
+        var holder = new GameObject("holder");
+        Rigidbody body = holder.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        part.transform.position = new Vector3(2f, 0f, 0f);
+        Assert.Null(box.attachedRigidbody); // a body elsewhere is not this collider's
+
+        part.transform.SetParent(holder.transform);
+        Assert.Same(body, box.attachedRigidbody);
+        part.transform.position = new Vector3(3f, 0f, 0f);
+        Assert.Same(body, box.attachedRigidbody);
+
+        part.transform.SetParent(null);
+        part.transform.position = new Vector3(4f, 0f, 0f);
+        Assert.Null(box.attachedRigidbody);
+
+        Rigidbody own = part.AddComponent<Rigidbody>();
+        own.isKinematic = true;
+        Assert.Same(own, box.attachedRigidbody);
+        EngineObject.DestroyImmediate(own);
+        part.transform.position = new Vector3(5f, 0f, 0f);
+        Assert.Null(box.attachedRigidbody);
+    }
 }
