@@ -84,6 +84,7 @@ public static class Program
             return 2;
         }
         if (opts.CheckImage is not null) return CheckImage(opts.CheckImage);
+        StartJitProfile(opts.Scene);
 
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -132,6 +133,36 @@ public static class Program
         if (_clock is not null) Console.WriteLine(_clock.Report());
         Console.WriteLine($"frames: {frames}, errors: {Debug.ErrorCount}{rate}");
         return exitCode;
+    }
+
+    /// <summary>
+    /// The runtime notes which methods it compiles while the program starts, in the user's cache folder (one note for
+    /// each first scene), and on the next start compiles them on background threads ahead of their first call, mostly
+    /// while the window opens. Only the program itself does this (not a test host calling <see cref="Main"/>); a
+    /// missing, unwritable or outdated note only means the methods are compiled on first call, as without it.
+    /// </summary>
+    private static void StartJitProfile(string? scene)
+    {
+        if (System.Reflection.Assembly.GetEntryAssembly() != typeof(Program).Assembly) return;
+        try
+        {
+            string? cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (string.IsNullOrEmpty(cache) || !Path.IsPathRooted(cache))
+            {
+                string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                if (string.IsNullOrEmpty(home)) return;
+                cache = Path.Combine(home, ".cache");
+            }
+            string folder = Path.Combine(cache, ProductName);
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            bool plain = !string.IsNullOrEmpty(scene) && scene.Length <= 64 && scene.All(char.IsAsciiLetterOrDigit);
+            System.Runtime.ProfileOptimization.StartProfile(plain ? $"startup-{scene}.jitprofile" : "startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Without the note the program starts as it would have: nothing to report.
+        }
     }
 
     /// <summary>
