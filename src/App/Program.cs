@@ -84,7 +84,8 @@ public static class Program
             return 2;
         }
         if (opts.CheckImage is not null) return CheckImage(opts.CheckImage);
-        StartJitProfile(opts.Scene);
+        StartupTuning.StartJitProfile(opts.Scene, ProductName);
+        StartupTuning.HoldCollections();
 
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -125,6 +126,7 @@ public static class Program
         }
         finally
         {
+            StartupTuning.ReleaseCollections();
             // However the loop ended, the game quits (once): what is held back is saved.
             Application.Quit();
         }
@@ -133,36 +135,6 @@ public static class Program
         if (_clock is not null) Console.WriteLine(_clock.Report());
         Console.WriteLine($"frames: {frames}, errors: {Debug.ErrorCount}{rate}");
         return exitCode;
-    }
-
-    /// <summary>
-    /// The runtime notes which methods it compiles while the program starts, in the user's cache folder (one note for
-    /// each first scene), and on the next start compiles them on background threads ahead of their first call, mostly
-    /// while the window opens. Only the program itself does this (not a test host calling <see cref="Main"/>); a
-    /// missing, unwritable or outdated note only means the methods are compiled on first call, as without it.
-    /// </summary>
-    private static void StartJitProfile(string? scene)
-    {
-        if (System.Reflection.Assembly.GetEntryAssembly() != typeof(Program).Assembly) return;
-        try
-        {
-            string? cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            if (string.IsNullOrEmpty(cache) || !Path.IsPathRooted(cache))
-            {
-                string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                if (string.IsNullOrEmpty(home)) return;
-                cache = Path.Combine(home, ".cache");
-            }
-            string folder = Path.Combine(cache, ProductName);
-            Directory.CreateDirectory(folder);
-            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
-            bool plain = !string.IsNullOrEmpty(scene) && scene.Length <= 64 && scene.All(char.IsAsciiLetterOrDigit);
-            System.Runtime.ProfileOptimization.StartProfile(plain ? $"startup-{scene}.jitprofile" : "startup.jitprofile");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            // Without the note the program starts as it would have: nothing to report.
-        }
     }
 
     /// <summary>
@@ -225,7 +197,11 @@ public static class Program
         {
             Runtime.Tick(HeadlessStep);
             frames++;
-            if (frames == 1) _clock?.Mark("first frame");
+            if (frames == 1)
+            {
+                _clock?.Mark("first frame");
+                StartupTuning.ReleaseCollections();
+            }
         }
         if (opts.Screenshot is not null) ScreenCapture.CaptureScreenshot(opts.Screenshot);
         return frames;
@@ -279,7 +255,11 @@ public static class Program
                     textures?.Add(GpuUploads.textureBytes - painted);
                 }
                 frames++;
-                if (frames == 1) _clock?.Mark("first draw");
+                if (frames == 1)
+                {
+                    _clock?.Mark("first draw");
+                    StartupTuning.ReleaseCollections();
+                }
                 double now = clock.Elapsed.TotalSeconds;
                 dt = (float)Math.Clamp(now - last, 0.0, 0.25);
                 last = now;
