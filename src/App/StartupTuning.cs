@@ -9,8 +9,8 @@ namespace App;
 /// for each first scene), and on the next start compiles them on background threads ahead of their first call,
 /// mostly while the window opens.</item>
 /// <item>No garbage collection runs until the first frame is done: building the brawl's first scene makes about 120 MB
-/// of short-lived arrays and lists, and collecting them along the way paused the main thread for 50–80 ms. The frames
-/// after it collect as before; the first collection then takes what start-up left.</item>
+/// of short-lived arrays and lists, and collecting them along the way paused the main thread for 50–80 ms. The garbage is
+/// collected once, right after the first frame is on screen, and later frames collect as before.</item>
 /// </list>
 /// Only the program itself does either (not a test host calling <see cref="Program.Main"/>). A missing, unwritable or
 /// outdated note only means the methods are compiled on first call; a start that allocates more than the hold allows
@@ -67,6 +67,10 @@ internal static class StartupTuning
         catch (InvalidOperationException)
         {
             // The hold ended on its own (the start allocated more than it allowed).
+            return;
         }
+        // What start-up left is collected now, once, while the first frame is on screen, rather than in whatever
+        // later frame would have filled the young generation (a hitch in the middle of a fight).
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
     }
 }
