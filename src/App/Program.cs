@@ -84,6 +84,8 @@ public static class Program
             return 2;
         }
         if (opts.CheckImage is not null) return CheckImage(opts.CheckImage);
+        StartupTuning.StartJitProfile(opts.Scene, ProductName);
+        StartupTuning.HoldCollections();
 
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -124,6 +126,7 @@ public static class Program
         }
         finally
         {
+            StartupTuning.ReleaseCollections();
             // However the loop ended, the game quits (once): what is held back is saved.
             Application.Quit();
         }
@@ -194,7 +197,11 @@ public static class Program
         {
             Runtime.Tick(HeadlessStep);
             frames++;
-            if (frames == 1) _clock?.Mark("first frame");
+            if (frames == 1)
+            {
+                _clock?.Mark("first frame");
+                StartupTuning.ReleaseCollections();
+            }
         }
         if (opts.Screenshot is not null) ScreenCapture.CaptureScreenshot(opts.Screenshot);
         return frames;
@@ -248,7 +255,11 @@ public static class Program
                     textures?.Add(GpuUploads.textureBytes - painted);
                 }
                 frames++;
-                if (frames == 1) _clock?.Mark("first draw");
+                if (frames == 1)
+                {
+                    _clock?.Mark("first draw");
+                    StartupTuning.ReleaseCollections();
+                }
                 double now = clock.Elapsed.TotalSeconds;
                 dt = (float)Math.Clamp(now - last, 0.0, 0.25);
                 last = now;
