@@ -396,32 +396,25 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
             int layer = _active[start]._layer, end = start, blends = 0;
             for (; end < _active.Count && _active[end]._layer == layer; end++)
                 if (_active[end]._blendMode == AnimationBlendMode.Blend) blends++;
-            if (blends == 1)
+            // A layer's weights are counted before its clips are sampled; with one clip both go in one pass.
+            bool single = blends == 1;
+            for (int i = start; i < end; i++)
+            {
+                AnimationState s = _active[i];
+                if (s._blendMode != AnimationBlendMode.Blend) continue;
+                ClipBinding b = m.Bound(ref s._binding, s._clip);
+                if (single) m.CountAndAccumulate(b, SampleTime(s), s._weight, s.MaskFor(b, m));
+                else m.Count(b, s._weight, s.MaskFor(b, m));
+            }
+            if (!single)
             {
                 for (int i = start; i < end; i++)
                 {
                     AnimationState s = _active[i];
                     if (s._blendMode != AnimationBlendMode.Blend) continue;
                     ClipBinding b = m.Bound(ref s._binding, s._clip);
-                    m.CountAndAccumulate(b, SampleTime(s), s._weight, s.MaskFor(b, m));
+                    m.Accumulate(b, SampleTime(s), s._weight, s.MaskFor(b, m));
                 }
-                m.EndLayer();
-                start = end;
-                continue;
-            }
-            for (int i = start; i < end; i++)
-            {
-                AnimationState s = _active[i];
-                if (s._blendMode != AnimationBlendMode.Blend) continue;
-                ClipBinding b = m.Bound(ref s._binding, s._clip);
-                m.Count(b, s._weight, s.MaskFor(b, m));
-            }
-            for (int i = start; i < end; i++)
-            {
-                AnimationState s = _active[i];
-                if (s._blendMode != AnimationBlendMode.Blend) continue;
-                ClipBinding b = m.Bound(ref s._binding, s._clip);
-                m.Accumulate(b, SampleTime(s), s._weight, s.MaskFor(b, m));
             }
             m.EndLayer();
             start = end;
