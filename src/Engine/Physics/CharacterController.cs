@@ -166,11 +166,16 @@ public class CharacterController : Collider
         Obstacles.Clear();
         Triggers.Clear();
         Transform self = transform;
-        foreach (Collider c in PhysicsWorld.Colliders)
+        PhysicsWorld.LayOut();
+        List<Collider> all = PhysicsWorld.Colliders;
+        for (int i = 0; i < all.Count; i++)
         {
+            // The kept bounds first: most colliders are far off and did not move.
+            if (!PhysicsWorld.MayMeet(i, area)) continue;
+            Collider c = all[i];
             if (c == this || !PhysicsWorld.Usable(c)) continue;
-            // The box first: most colliders are far off, and it is the cheapest test.
             WorldShape s = c.Shape;
+            PhysicsWorld.Keep(i, s.Bounds);
             if (s.Kind == ShapeKind.None || !s.Bounds.Intersects(area)) continue;
             if (c.transform.IsChildOf(self) || !PhysicsWorld.CanCollide(this, c)) continue;
             if (c.isTrigger) Triggers.Add(c);

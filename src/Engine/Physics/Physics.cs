@@ -311,7 +311,7 @@ public static class Physics
     {
         if (!CheckResults(results)) return 0;
         return SetRoundQuery(position, position, radius)
-            ? Overlap(results, layerMask, queryTriggerInteraction, firstOnly: false, keep, controllers ? PhysicsWorld.Colliders : PhysicsWorld.NonControllers)
+            ? Overlap(results, layerMask, queryTriggerInteraction, firstOnly: false, keep, controllers)
             : 0;
     }
 
@@ -378,15 +378,22 @@ public static class Physics
 
     /// <summary>Colliders touching <see cref="QueryShape"/>: into results (up to its length), or into the scratch list when results is null.</summary>
     private static int Overlap(Collider[]? results, int layerMask, QueryTriggerInteraction triggers, bool firstOnly, Func<Collider, bool>? keep = null,
-        List<Collider>? among = null)
+        bool controllers = true)
     {
         int n = 0;
         Bounds area = QueryShape.Bounds;
-        foreach (Collider c in among ?? PhysicsWorld.Colliders)
+        PhysicsWorld.LayOut();
+        List<Collider> all = PhysicsWorld.Colliders;
+        for (int i = 0; i < all.Count; i++)
         {
             if (results is not null && n >= results.Length) break;
+            // Colliders whose kept bounds miss the area, and (when asked) the controllers, are passed over unread.
+            if (!PhysicsWorld.MayMeet(i, area)) continue;
+            Collider c = all[i];
+            if (!controllers && PhysicsWorld.IsController(i, c)) continue;
             if (!Accept(c, layerMask, triggers)) continue;
             WorldShape s = c.Shape;
+            PhysicsWorld.Keep(i, s.Bounds);
             if (s.Kind == ShapeKind.None || !s.Bounds.Intersects(area)) continue;
             if (keep is not null && !keep(c)) continue;
             if (!WorldShape.Contact(QueryShape, s, out _, out _, out _)) continue;
