@@ -137,6 +137,7 @@ public class CharacterController : Collider
 
         NoteTriggers(start, pos, capsule);
         if (pos != start) t.position = pos;
+        PhysicsWorld.KeepCurrent(this);
         collisionFlags = flags;
         isGrounded = (flags & CollisionFlags.Below) != 0;
         float dt = Time.deltaTime;

@@ -180,6 +180,17 @@ internal static class PhysicsWorld
         s.Moved = false;
     }
 
+    /// <summary>
+    /// Brings the collider's shape up to date and keeps its bounds, when it has a place in the current layout (for a
+    /// collider that just moved itself: the queries after that pass over it while it stays clear of them).
+    /// </summary>
+    internal static void KeepCurrent(Collider c)
+    {
+        int i = c._slot;
+        if (!UseIndex || _slotRegistry != _registry || _slotParents != Transform.ParentChanges || (uint)i >= (uint)_slotCount || Colliders[i] != c) return;
+        Keep(i, c.Shape.Bounds);
+    }
+
     // ---- ignore rules ---------------------------------------------------------------------------
 
     private static long Key(EngineObject a, EngineObject b)
@@ -276,10 +287,13 @@ internal static class PhysicsWorld
         Compact();
 
         foreach (Rigidbody b in Bodies) (b._colliders ??= new List<Collider>()).Clear();
-        foreach (Collider c in Colliders)
+        LayOut();
+        for (int i = 0; i < Colliders.Count; i++)
         {
+            Collider c = Colliders[i];
             if (!Usable(c)) continue;
             c.Refresh();
+            Keep(i, c.Shape.Bounds);
             if (!c.isTrigger && c.CachedBody is { } body && body.IsAlive()) body._colliders!.Add(c);
         }
 
