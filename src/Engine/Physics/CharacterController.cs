@@ -169,10 +169,11 @@ public class CharacterController : Collider
         Transform self = transform;
         PhysicsWorld.LayOut();
         List<Collider> all = PhysicsWorld.Colliders;
+        Vector3 min = area.min, max = area.max;
         for (int i = 0; i < all.Count; i++)
         {
             // The kept bounds first: most colliders are far off and did not move.
-            if (!PhysicsWorld.MayMeet(i, area)) continue;
+            if (!PhysicsWorld.MayMeet(i, min, max)) continue;
             Collider c = all[i];
             if (c == this || !PhysicsWorld.Usable(c)) continue;
             WorldShape s = c.Shape;

@@ -384,11 +384,12 @@ public static class Physics
         Bounds area = QueryShape.Bounds;
         PhysicsWorld.LayOut();
         List<Collider> all = PhysicsWorld.Colliders;
+        Vector3 min = area.min, max = area.max;
         for (int i = 0; i < all.Count; i++)
         {
             if (results is not null && n >= results.Length) break;
             // Colliders whose kept bounds miss the area, and (when asked) the controllers, are passed over unread.
-            if (!PhysicsWorld.MayMeet(i, area)) continue;
+            if (!PhysicsWorld.MayMeet(i, min, max)) continue;
             Collider c = all[i];
             if (!controllers && PhysicsWorld.IsController(i, c)) continue;
             if (!Accept(c, layerMask, triggers)) continue;

@@ -91,12 +91,12 @@ internal static class PhysicsWorld
     internal static bool UseIndex = true;
 
     /// <summary>
-    /// What the index keeps of the collider at the same place in <see cref="Colliders"/>: its bounds when its shape
-    /// was last brought up to date by a query, and whether its shape may have changed since (moved).
+    /// What the index keeps of the collider at the same place in <see cref="Colliders"/>: the corners of its bounds when
+    /// its shape was last brought up to date by a query, and whether its shape may have changed since (moved).
     /// </summary>
     private struct Slot
     {
-        public Bounds Bounds;
+        public Vector3 Min, Max;
         public bool Moved, Controller, Outside;
     }
 
@@ -157,15 +157,17 @@ internal static class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether the collider at place <paramref name="i"/> of <see cref="Colliders"/> may meet <paramref name="area"/>:
-    /// false only when its shape has not moved since its bounds were kept and they miss the area, which is what
-    /// bringing its shape up to date and testing its bounds would find. Needs <see cref="LayOut"/> first.
+    /// Whether the collider at place <paramref name="i"/> of <see cref="Colliders"/> may meet the area from
+    /// <paramref name="min"/> to <paramref name="max"/>: false only when its shape has not moved since its bounds were
+    /// kept and they miss the area, as <see cref="Bounds.Intersects"/> of its up-to-date bounds would find (the same
+    /// corners, compared the same way). Needs <see cref="LayOut"/> first.
     /// </summary>
-    internal static bool MayMeet(int i, in Bounds area)
+    internal static bool MayMeet(int i, Vector3 min, Vector3 max)
     {
         if (!UseIndex || (uint)i >= (uint)_slotCount) return true;
         ref Slot s = ref _slots[i];
-        return s.Moved || s.Outside || s.Bounds.Intersects(area);
+        return s.Moved || s.Outside
+            || (s.Min.X <= max.X && s.Max.X >= min.X && s.Min.Y <= max.Y && s.Max.Y >= min.Y && s.Min.Z <= max.Z && s.Max.Z >= min.Z);
     }
 
     /// <summary>Whether the collider at place <paramref name="i"/> is a character controller (laid out ones only).</summary>
@@ -176,7 +178,8 @@ internal static class PhysicsWorld
     {
         if (!UseIndex || (uint)i >= (uint)_slotCount) return;
         ref Slot s = ref _slots[i];
-        s.Bounds = bounds;
+        s.Min = bounds.min;
+        s.Max = bounds.max;
         s.Moved = false;
     }
 
