@@ -148,6 +148,26 @@ public class ColliderIndexTests : PhysicsTest
     }
 
     [Fact]
+    public void A_filter_that_moves_a_controller_during_a_query_leaves_the_query_as_the_full_walk_finds_it()
+    {
+        BoxCollider near = Box(Vector3.Zero, Vector3.One, name: "near");
+        var fighter = new GameObject("fighter");
+        fighter.transform.position = new Vector3(20f, -1f, 0f);
+        CharacterController cc = fighter.AddComponent<CharacterController>();
+        Physics.Simulate(0.02f); // every collider's bounds are kept: the controller's far off
+        var found = new Collider[4];
+        bool Filter(Collider c)
+        {
+            // a move runs a query of its own, and brings the controller within reach of this one
+            if (c == near) cc.Move(new Vector3(-20f, 0f, 1.2f));
+            return true;
+        }
+        int n = Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, found, Filter, controllers: true);
+        Near(new Vector3(0f, -1f, 1.2f), cc.transform.position);
+        Assert.Equal(new Collider[] { near, cc }, found.Take(n));
+    }
+
+    [Fact]
     public void Queries_through_the_kept_bounds_find_what_the_full_walk_finds()
     {
         int found = 0;
