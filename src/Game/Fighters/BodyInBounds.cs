@@ -377,6 +377,9 @@ public sealed class BodyInBounds : Behaviour
     {
         if (!BoundLimbs())
         {
+            // Laid out again once when the skeleton changed; a skeleton that cannot be (a part hung outside it) has every
+            // part checked from then on.
+            if (_limbs.Length == 0) return false;
             BuildLimbs();
             if (!BoundLimbs()) return false;
         }
