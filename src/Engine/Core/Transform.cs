@@ -43,6 +43,10 @@ public class Transform : Component, IEnumerable<Transform>
     // Bumped by every change of any transform's parent.
     private static int _parentChanges;
 
+    // The colliders on this transform or below it, as the physics world last laid them out: a change here moves their
+    // shapes, and they are told so.
+    [NonSerialized] internal List<Physics.Collider>? _watchers;
+
     /// <summary>The count of changes to any transform's parent so far.</summary>
     internal static int ParentChanges => _parentChanges;
 
@@ -79,19 +83,19 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { if (Valid(value)) { _localPosition = value; _version++; _changes++; } }
+        set { if (Valid(value)) { _localPosition = value; _version++; _changes++; if (_watchers is not null) Physics.PhysicsWorld.ShapesMoved(_watchers); } }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { if (Valid(value)) { _localRotation = Normalized(value); _version++; _changes++; } }
+        set { if (Valid(value)) { _localRotation = Normalized(value); _version++; _changes++; if (_watchers is not null) Physics.PhysicsWorld.ShapesMoved(_watchers); } }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { if (Valid(value)) { _localScale = value; _version++; _changes++; } }
+        set { if (Valid(value)) { _localScale = value; _version++; _changes++; if (_watchers is not null) Physics.PhysicsWorld.ShapesMoved(_watchers); } }
     }
 
     public Vector3 position
@@ -241,6 +245,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         _version++;
         _changes++;
+        if (_watchers is not null) Physics.PhysicsWorld.ShapesMoved(_watchers);
         OnParentSet();
         Runtime.OnParentChanged(this, wasActive);
     }
@@ -297,6 +302,7 @@ public class Transform : Component, IEnumerable<Transform>
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent._version++;
         _changes++;
+        if (_parent._watchers is not null) Physics.PhysicsWorld.ShapesMoved(_parent._watchers);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -137,6 +137,7 @@ public class CharacterController : Collider
 
         NoteTriggers(start, pos, capsule);
         if (pos != start) t.position = pos;
+        PhysicsWorld.KeepCurrent(this);
         collisionFlags = flags;
         isGrounded = (flags & CollisionFlags.Below) != 0;
         float dt = Time.deltaTime;
@@ -166,11 +167,17 @@ public class CharacterController : Collider
         Obstacles.Clear();
         Triggers.Clear();
         Transform self = transform;
-        foreach (Collider c in PhysicsWorld.Colliders)
+        PhysicsWorld.LayOut();
+        List<Collider> all = PhysicsWorld.Colliders;
+        Vector3 min = area.min, max = area.max;
+        for (int i = 0; i < all.Count; i++)
         {
+            // The kept bounds first: most colliders are far off and did not move.
+            if (!PhysicsWorld.MayMeet(i, min, max)) continue;
+            Collider c = all[i];
             if (c == this || !PhysicsWorld.Usable(c)) continue;
-            // The box first: most colliders are far off, and it is the cheapest test.
             WorldShape s = c.Shape;
+            PhysicsWorld.Keep(i, s.Bounds);
             if (s.Kind == ShapeKind.None || !s.Bounds.Intersects(area)) continue;
             if (c.transform.IsChildOf(self) || !PhysicsWorld.CanCollide(this, c)) continue;
             if (c.isTrigger) Triggers.Add(c);

@@ -22,6 +22,8 @@ public abstract partial class Collider : Component
     [NonSerialized] private Rigidbody? _body;
     [NonSerialized] private int _bodyStructure = -1;
     [NonSerialized] private int _bodyParents;
+    // Its place in the physics world's index of bounds (-1 before it is laid out).
+    [NonSerialized] internal int _slot = -1;
     private int _settings;
 
     protected Collider() => PhysicsWorld.Register(this);
@@ -75,7 +77,11 @@ public abstract partial class Collider : Component
     // ---- shape upkeep ---------------------------------------------------------------------------
 
     /// <summary>Shape settings changed: rebuild on next use.</summary>
-    protected void ShapeChanged() => _settings++;
+    protected void ShapeChanged()
+    {
+        _settings++;
+        PhysicsWorld.ShapeMoved(this);
+    }
 
     internal WorldShape Shape
     {
@@ -137,6 +143,9 @@ public abstract partial class Collider : Component
 
     /// <summary>True when data the shape was built from changed outside the collider (a mesh).</summary>
     internal virtual bool SourceChanged() => false;
+
+    /// <summary>Whether the shape is built from data that can change without the collider hearing of it (a mesh).</summary>
+    internal virtual bool HasOutsideSource => false;
 
     /// <summary>Lengths of the local axes in world space (the scale, shear ignored).</summary>
     internal static Vector3 AxisScale(in Matrix4x4 m)

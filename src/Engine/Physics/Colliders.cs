@@ -132,6 +132,8 @@ public class MeshCollider : Collider
         ShapeChanged();
     }
 
+    internal override bool HasOutsideSource => true;
+
     internal override bool SourceChanged()
     {
         GetData(out _, out _, out int version);

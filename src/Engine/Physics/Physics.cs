@@ -43,7 +43,9 @@ public static class Physics
 
     private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
     private static Vector3 _gravity = DefaultGravity;
-    private static readonly WorldShape QueryShape = new();
+    // The shape of an overlap query, one for each query running: a filter may run a query of its own.
+    private static readonly List<WorldShape> QueryShapes = [new()];
+    private static int _overlapDepth;
     private static readonly List<RaycastHit> HitScratch = new();
     private static readonly List<Collider> ColliderScratch = new();
 
@@ -311,7 +313,7 @@ public static class Physics
     {
         if (!CheckResults(results)) return 0;
         return SetRoundQuery(position, position, radius)
-            ? Overlap(results, layerMask, queryTriggerInteraction, firstOnly: false, keep, controllers ? PhysicsWorld.Colliders : PhysicsWorld.NonControllers)
+            ? Overlap(results, layerMask, queryTriggerInteraction, firstOnly: false, keep, controllers)
             : 0;
     }
 
@@ -376,25 +378,49 @@ public static class Physics
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    /// <summary>The shape the next overlap query tests against (the one of its depth).</summary>
+    private static WorldShape QueryShape
+    {
+        get
+        {
+            while (QueryShapes.Count <= _overlapDepth) QueryShapes.Add(new WorldShape());
+            return QueryShapes[_overlapDepth];
+        }
+    }
+
     /// <summary>Colliders touching <see cref="QueryShape"/>: into results (up to its length), or into the scratch list when results is null.</summary>
     private static int Overlap(Collider[]? results, int layerMask, QueryTriggerInteraction triggers, bool firstOnly, Func<Collider, bool>? keep = null,
-        List<Collider>? among = null)
+        bool controllers = true)
     {
         int n = 0;
-        Bounds area = QueryShape.Bounds;
-        foreach (Collider c in among ?? PhysicsWorld.Colliders)
+        WorldShape query = QueryShape;
+        Bounds area = query.Bounds;
+        PhysicsWorld.LayOut();
+        List<Collider> all = PhysicsWorld.Colliders;
+        Vector3 min = area.min, max = area.max;
+        _overlapDepth++; // a query its filter runs gets a shape of its own
+        try
         {
-            if (results is not null && n >= results.Length) break;
-            if (!Accept(c, layerMask, triggers)) continue;
-            WorldShape s = c.Shape;
-            if (s.Kind == ShapeKind.None || !s.Bounds.Intersects(area)) continue;
-            if (keep is not null && !keep(c)) continue;
-            if (!WorldShape.Contact(QueryShape, s, out _, out _, out _)) continue;
-            if (results is not null) results[n] = c;
-            else if (!firstOnly) ColliderScratch.Add(c);
-            n++;
-            if (firstOnly) break;
+            for (int i = 0; i < all.Count; i++)
+            {
+                if (results is not null && n >= results.Length) break;
+                // Colliders whose kept bounds miss the area, and (when asked) the controllers, are passed over unread.
+                if (!PhysicsWorld.MayMeet(i, min, max)) continue;
+                Collider c = all[i];
+                if (!controllers && PhysicsWorld.IsController(i, c)) continue;
+                if (!Accept(c, layerMask, triggers)) continue;
+                WorldShape s = c.Shape;
+                PhysicsWorld.Keep(i, s.Bounds);
+                if (s.Kind == ShapeKind.None || !s.Bounds.Intersects(area)) continue;
+                if (keep is not null && !keep(c)) continue;
+                if (!WorldShape.Contact(query, s, out _, out _, out _)) continue;
+                if (results is not null) results[n] = c;
+                else if (!firstOnly) ColliderScratch.Add(c);
+                n++;
+                if (firstOnly) break;
+            }
         }
+        finally { _overlapDepth--; }
         return n;
     }
 }

@@ -12,8 +12,6 @@ internal static class PhysicsWorld
     public const float ContactSlop = 1e-4f;
 
     internal static readonly List<Collider> Colliders = new();
-    // The colliders that are not character controllers, in the same order, for queries that leave the characters out.
-    internal static readonly List<Collider> NonControllers = new();
     internal static readonly List<Rigidbody> Bodies = new();
     internal static readonly List<Collider2D> Colliders2D = new();
 
@@ -41,7 +39,7 @@ internal static class PhysicsWorld
     public static void Register(Collider c)
     {
         Colliders.Add(c);
-        if (c is not CharacterController) NonControllers.Add(c);
+        _registry++;
     }
 
     public static void Register(Collider2D c) => Colliders2D.Add(c);
@@ -60,7 +58,6 @@ internal static class PhysicsWorld
     public static void Reset()
     {
         Colliders.Clear();
-        NonControllers.Clear();
         Bodies.Clear();
         Colliders2D.Clear();
         StructureVersion++;
@@ -74,15 +71,127 @@ internal static class PhysicsWorld
         Events.Clear();
         MoveTouches.Clear();
         _step = 0;
+        _registry++;
+        foreach (Transform t in Watched) t._watchers?.Clear();
+        Watched.Clear();
+        _slotCount = 0;
     }
 
     private static void Compact()
     {
         // templates (assets) never take part; their clones register themselves
-        if (Colliders.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true }) > 0)
-            NonControllers.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true });
+        if (Colliders.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true }) > 0) _registry++;
         Colliders2D.RemoveAll(static c => c.IsDestroyed || c._gameObject is { _isAsset: true });
         if (Bodies.RemoveAll(static b => b.IsDestroyed || b._gameObject is { _isAsset: true }) > 0) StructureVersion++;
+    }
+
+    // ---- the index of bounds --------------------------------------------------------------------
+
+    /// <summary>Whether box queries go through the kept bounds (off only to compare with the full walk).</summary>
+    internal static bool UseIndex = true;
+
+    /// <summary>
+    /// What the index keeps of the collider at the same place in <see cref="Colliders"/>: the corners of its bounds when
+    /// its shape was last brought up to date by a query, and whether its shape may have changed since (moved).
+    /// </summary>
+    private struct Slot
+    {
+        public Vector3 Min, Max;
+        public bool Moved, Controller, Outside;
+    }
+
+    private static Slot[] _slots = new Slot[64];
+    // Colliders laid out (-1: to lay out), and the registry and parent changes they were laid out at.
+    private static int _slotCount = -1;
+    private static int _registry;
+    private static int _slotRegistry = -1;
+    private static int _slotParents;
+    private static readonly List<Transform> Watched = new();
+
+    /// <summary>
+    /// Lays the colliders out in the index when colliders came or went or any parent changed since: each gets the slot
+    /// of its place in <see cref="Colliders"/>, marked moved, and every transform from it to its root lists it, so a
+    /// change there marks it moved again. A collider not yet on an object is laid out again by the next query.
+    /// </summary>
+    internal static void LayOut()
+    {
+        if (_slotRegistry == _registry && _slotParents == Transform.ParentChanges) return;
+        foreach (Transform t in Watched) t._watchers?.Clear();
+        Watched.Clear();
+        int n = Colliders.Count;
+        if (_slots.Length < n) _slots = new Slot[Math.Max(n, _slots.Length * 2)];
+        bool complete = true;
+        for (int i = 0; i < n; i++)
+        {
+            Collider c = Colliders[i];
+            c._slot = i;
+            _slots[i] = new Slot { Moved = true, Controller = c is CharacterController, Outside = c.HasOutsideSource };
+            if (c._gameObject is not { } g)
+            {
+                complete = false;
+                continue;
+            }
+            for (Transform? t = g.transform; t is not null; t = t._parent)
+            {
+                List<Collider> w = t._watchers ??= new List<Collider>();
+                if (w.Count == 0) Watched.Add(t);
+                w.Add(c);
+            }
+        }
+        _slotCount = n;
+        _slotRegistry = complete ? _registry : -1;
+        _slotParents = Transform.ParentChanges;
+    }
+
+    /// <summary>Marks the shapes of these colliders moved (a transform above them changed).</summary>
+    internal static void ShapesMoved(List<Collider> colliders)
+    {
+        for (int i = 0; i < colliders.Count; i++) ShapeMoved(colliders[i]);
+    }
+
+    /// <summary>Marks the shape of this collider moved (its transform chain, its settings or a body step changed it).</summary>
+    internal static void ShapeMoved(Collider c)
+    {
+        int s = c._slot;
+        if ((uint)s < (uint)_slotCount) _slots[s].Moved = true;
+    }
+
+    /// <summary>
+    /// Whether the collider at place <paramref name="i"/> of <see cref="Colliders"/> may meet the area from
+    /// <paramref name="min"/> to <paramref name="max"/>: false only when its shape has not moved since its bounds were
+    /// kept and they miss the area, as <see cref="Bounds.Intersects"/> of its up-to-date bounds would find (the same
+    /// corners, compared the same way). Needs <see cref="LayOut"/> first.
+    /// </summary>
+    internal static bool MayMeet(int i, Vector3 min, Vector3 max)
+    {
+        if (!UseIndex || (uint)i >= (uint)_slotCount) return true;
+        ref Slot s = ref _slots[i];
+        return s.Moved || s.Outside
+            || (s.Min.X <= max.X && s.Max.X >= min.X && s.Min.Y <= max.Y && s.Max.Y >= min.Y && s.Min.Z <= max.Z && s.Max.Z >= min.Z);
+    }
+
+    /// <summary>Whether the collider at place <paramref name="i"/> is a character controller (laid out ones only).</summary>
+    internal static bool IsController(int i, Collider c) => (uint)i < (uint)_slotCount ? _slots[i].Controller : c is CharacterController;
+
+    /// <summary>Keeps the bounds of the up-to-date shape of the collider at place <paramref name="i"/>.</summary>
+    internal static void Keep(int i, in Bounds bounds)
+    {
+        if (!UseIndex || (uint)i >= (uint)_slotCount) return;
+        ref Slot s = ref _slots[i];
+        s.Min = bounds.min;
+        s.Max = bounds.max;
+        s.Moved = false;
+    }
+
+    /// <summary>
+    /// Brings the collider's shape up to date and keeps its bounds, when it has a place in the current layout (for a
+    /// collider that just moved itself: the queries after that pass over it while it stays clear of them).
+    /// </summary>
+    internal static void KeepCurrent(Collider c)
+    {
+        int i = c._slot;
+        if (!UseIndex || _slotRegistry != _registry || _slotParents != Transform.ParentChanges || (uint)i >= (uint)_slotCount || Colliders[i] != c) return;
+        Keep(i, c.Shape.Bounds);
     }
 
     // ---- ignore rules ---------------------------------------------------------------------------
@@ -181,10 +290,13 @@ internal static class PhysicsWorld
         Compact();
 
         foreach (Rigidbody b in Bodies) (b._colliders ??= new List<Collider>()).Clear();
-        foreach (Collider c in Colliders)
+        LayOut();
+        for (int i = 0; i < Colliders.Count; i++)
         {
+            Collider c = Colliders[i];
             if (!Usable(c)) continue;
             c.Refresh();
+            Keep(i, c.Shape.Bounds);
             if (!c.isTrigger && c.CachedBody is { } body && body.IsAlive()) body._colliders!.Add(c);
         }
 
@@ -265,7 +377,11 @@ internal static class PhysicsWorld
         {
             Vector3 d = v * sub;
             pos += d;
-            foreach (Collider c in own) c.Shape.Translate(d);
+            foreach (Collider c in own)
+            {
+                c.Shape.Translate(d);
+                ShapeMoved(c);
+            }
             if (b.detectCollisions && own.Count > 0) Resolve(b, ref pos, ref v, ref w);
         }
         if (pos != start) tr.position = pos;
@@ -352,7 +468,11 @@ internal static class PhysicsWorld
             if (bestOther is null) return;
             Vector3 push = Freeze(bestN * best, b.constraints, positional: true);
             pos += push;
-            foreach (Collider c in own) c.Shape.Translate(push);
+            foreach (Collider c in own)
+            {
+                c.Shape.Translate(push);
+                ShapeMoved(c);
+            }
             Respond(ref v, ref w, bestN, Vector3.Zero, b.bounciness, b.friction);
             if (b._supports!.Count == 0 || b._supports[^1].other != bestOther) b._supports.Add((bestOther, 0));
         }

@@ -35,6 +35,25 @@ public sealed class BodyInBounds : Behaviour
     private Part[] _parts = [];
     private Vector3[] _points = [];
     private float _reach = 2.5f;
+    private Transform? _skeleton;
+    private Limb[] _limbs = [];
+    private int[] _limbParts = [];
+    // Whether every part was carried into the world this frame (a part far from every solid may not be).
+    private bool _allBoxed;
+
+    /// <summary>Whether the parts far from every solid are passed over (off only to compare with the full test).</summary>
+    internal static bool SkipFarLimbs = true;
+
+    /// <summary>How many parts the last frame's check carried into the world.</summary>
+    internal int PartsBoxed { get; private set; }
+
+    /// <summary>Whether the last frame's check carried this part into the world (false for a part it passed over).</summary>
+    internal bool Carried(Transform part)
+    {
+        foreach (Part p in _parts)
+            if (p.transform == part) return p.boxed;
+        return false;
+    }
 
     /// <summary>
     /// One part of the body: its transform, its corners (each place once) and their box in the part's own space.
@@ -48,9 +67,30 @@ public sealed class BodyInBounds : Behaviour
         /// <summary>Where its corners start in the point buffer.</summary>
         public int first;
         // This frame: shown at all, its world matrix and box, and whether its corners are in the buffer.
-        public bool shown, posed;
+        public bool shown, posed, boxed;
         public Matrix4x4 matrix;
         public Vector3 lo, hi;
+    }
+
+    /// <summary>
+    /// A transform on the way from the skeleton to a part, in depth-first order (a limb's own limbs follow it, up to
+    /// <see cref="end"/>), with the parts it carries. Each check that needs it bounds the limb and all it carries by a
+    /// ball about the limb's origin, from the local offsets, scales and rotations below it alone: a limb whose ball
+    /// misses every solid is passed over with everything on it, and their world matrices are never worked out.
+    /// </summary>
+    private struct Limb
+    {
+        public Transform transform;
+        public int parent, end;
+        /// <summary>Where its parts start in the limb part list, and how many it carries.</summary>
+        public int firstPart, partCount;
+        /// <summary>The farthest corner of its own parts from its origin, in its own space.</summary>
+        public float partRadius;
+        // This check: its offset from its parent, the ball of the limb and all below it in its own space, the most its
+        // local matrix stretches a length, the most its world matrix does, and whether its ball meets a facing solid.
+        public Vector3 offset;
+        public float radius, stretch, worldStretch;
+        public bool near;
     }
 
     /// <summary>The child that carries the skeleton, with the body's parts and weapons on its bones.</summary>
@@ -87,6 +127,64 @@ public sealed class BodyInBounds : Behaviour
         _parts = [.. parts];
         _points = new Vector3[total];
         _reach = MathF.Max(1f, reach) + 0.5f;
+        _skeleton = skeleton;
+        BuildLimbs();
+    }
+
+    /// <summary>
+    /// Lays out the transforms from the skeleton to every part as limbs. A part that is no longer under the skeleton
+    /// leaves the list empty: every part is then carried into the world on each check, as without it.
+    /// </summary>
+    private void BuildLimbs()
+    {
+        _limbs = [];
+        _limbParts = [];
+        if (_skeleton is null || _parts.Length == 0) return;
+        var below = new Dictionary<Transform, List<Transform>>();
+        var seen = new HashSet<Transform> { _skeleton };
+        foreach (Part p in _parts)
+        {
+            for (Transform? t = p.transform; t != _skeleton; t = t.parent)
+            {
+                if (t is null || !t.IsAlive()) return;
+                if (!seen.Add(t)) break;
+                Transform? up = t.parent;
+                if (up is null) return;
+                if (!below.TryGetValue(up, out List<Transform>? list)) below[up] = list = new List<Transform>();
+                list.Add(t);
+            }
+        }
+        var limbs = new List<Limb>();
+        var at = new Dictionary<Transform, int>();
+        void Add(Transform t, int parent)
+        {
+            int me = limbs.Count;
+            at[t] = me;
+            limbs.Add(new Limb { transform = t, parent = parent });
+            if (below.TryGetValue(t, out List<Transform>? list))
+                foreach (Transform c in list) Add(c, me);
+            Limb l = limbs[me];
+            l.end = limbs.Count;
+            limbs[me] = l;
+        }
+        Add(_skeleton, -1);
+        Limb[] result = [.. limbs];
+        var partsOf = new List<int>[result.Length];
+        for (int j = 0; j < _parts.Length; j++)
+        {
+            int i = at[_parts[j].transform];
+            (partsOf[i] ??= new List<int>()).Add(j);
+            foreach (Vector3 c in _parts[j].corners) result[i].partRadius = MathF.Max(result[i].partRadius, c.Length());
+        }
+        var order = new List<int>();
+        for (int i = 0; i < result.Length; i++)
+        {
+            result[i].firstPart = order.Count;
+            if (partsOf[i] is { } own) order.AddRange(own);
+            result[i].partCount = order.Count - result[i].firstPart;
+        }
+        _limbs = result;
+        _limbParts = [.. order];
     }
 
     public override void LateUpdate()
@@ -113,9 +211,10 @@ public sealed class BodyInBounds : Behaviour
             if (facing == 0) break;
             if (!boxed)
             {
-                Box();
+                if (!SkipFarLimbs || !BoxNear(facing)) Box();
                 boxed = true;
             }
+            else if (!_allBoxed) BoxRest();
 
             Vector3 push = Vector3.Zero;
             float deepest = 0f;
@@ -233,24 +332,142 @@ public sealed class BodyInBounds : Behaviour
     /// </summary>
     private void Box()
     {
+        for (int j = 0; j < _parts.Length; j++) BoxPart(ref _parts[j]);
+        _allBoxed = true;
+        PartsBoxed = _parts.Length;
+    }
+
+    private static void BoxPart(ref Part part)
+    {
+        part.posed = false;
+        part.boxed = true;
+        part.shown = part.transform.gameObject.activeInHierarchy;
+        if (!part.shown) return;
+        Matrix4x4 m = part.transform.localToWorldMatrix;
+        part.matrix = m;
+        Vector3 e = part.extents;
+        Vector3 c = Vector3.Transform(part.centre, m);
+        Vector3 half = new(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        half += new Vector3(1e-3f + 1e-5f * (MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z) + half.X + half.Y + half.Z));
+        part.lo = c - half;
+        part.hi = c + half;
+    }
+
+    /// <summary>Carries the parts the first pass passed over into the world, for a pass after a push.</summary>
+    private void BoxRest()
+    {
+        for (int j = 0; j < _parts.Length; j++)
+            if (!_parts[j].boxed)
+            {
+                BoxPart(ref _parts[j]);
+                PartsBoxed++;
+            }
+        _allBoxed = true;
+    }
+
+    /// <summary>
+    /// As <see cref="Box"/> for the parts on limbs whose ball reaches one of the <paramref name="facing"/> solids; the
+    /// others are marked not shown for this pass: none of their corners can lie in such a solid, so they could push
+    /// nothing. False when the limbs no longer match the hierarchy and cannot be laid out again (nothing is boxed).
+    /// </summary>
+    private bool BoxNear(int facing)
+    {
+        if (!BoundLimbs())
+        {
+            // Laid out again once when the skeleton changed; a skeleton that cannot be (a part hung outside it) has every
+            // part checked from then on.
+            if (_limbs.Length == 0) return false;
+            BuildLimbs();
+            if (!BoundLimbs()) return false;
+        }
+        Limb[] limbs = _limbs;
         for (int j = 0; j < _parts.Length; j++)
         {
             ref Part part = ref _parts[j];
-            part.posed = false;
-            part.shown = part.transform.gameObject.activeInHierarchy;
-            if (!part.shown) continue;
-            Matrix4x4 m = part.transform.localToWorldMatrix;
-            part.matrix = m;
-            Vector3 e = part.extents;
-            Vector3 c = Vector3.Transform(part.centre, m);
-            Vector3 half = new(
-                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-            half += new Vector3(1e-3f + 1e-5f * (MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z) + half.X + half.Y + half.Z));
-            part.lo = c - half;
-            part.hi = c + half;
+            part.boxed = part.shown = part.posed = false;
         }
+        float world = 1f;
+        for (Transform? t = _skeleton; t is not null; t = t.parent) world *= Stretch(t);
+        limbs[0].worldStretch = world;
+        limbs[0].near = Near(limbs[0].transform.position, world * limbs[0].radius, facing);
+
+        // Top down: a limb's world matrix is worked out only when its ball meets a solid, and its limbs' balls are
+        // placed from it by their offsets, before theirs are.
+        int boxed = 0;
+        for (int i = 0; i < limbs.Length;)
+        {
+            ref Limb l = ref limbs[i];
+            if (!l.near)
+            {
+                i = l.end;
+                continue;
+            }
+            for (int k = l.firstPart, end = l.firstPart + l.partCount; k < end; k++) BoxPart(ref _parts[_limbParts[k]]);
+            boxed += l.partCount;
+            if (l.end > i + 1)
+            {
+                Matrix4x4 m = l.transform.localToWorldMatrix;
+                for (int c = i + 1; c < l.end; c = limbs[c].end)
+                {
+                    ref Limb below = ref limbs[c];
+                    below.worldStretch = below.stretch * l.worldStretch;
+                    below.near = Near(Vector3.Transform(below.offset, m), below.worldStretch * below.radius, facing);
+                }
+            }
+            i++;
+        }
+        _allBoxed = boxed == _parts.Length;
+        PartsBoxed = boxed;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the ball about <paramref name="centre"/> meets one of the <paramref name="facing"/> solids, with room for
+    /// the rounding of the world matrices that place the corners.
+    /// </summary>
+    private bool Near(Vector3 centre, float radius, int facing)
+    {
+        radius += 1e-3f + 1e-5f * (MathF.Abs(centre.X) + MathF.Abs(centre.Y) + MathF.Abs(centre.Z) + radius);
+        for (int f = 0; f < facing; f++)
+            if (!_near[_facing[f]].Clear(centre, radius)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Bottom up, each limb's ball: it holds the limb's own parts and the balls of the limbs below it, carried by their
+    /// local matrices (an offset, then at most their stretch). False when a limb is gone or no longer hangs where it
+    /// did when the limbs were laid out.
+    /// </summary>
+    private bool BoundLimbs()
+    {
+        Limb[] limbs = _limbs;
+        if (limbs.Length == 0 || !limbs[0].transform.IsAlive()) return false;
+        for (int i = 0; i < limbs.Length; i++) limbs[i].radius = limbs[i].partRadius;
+        for (int i = limbs.Length - 1; i > 0; i--)
+        {
+            ref Limb l = ref limbs[i];
+            Transform t = l.transform;
+            if (!t.IsAlive() || t.parent != limbs[l.parent].transform) return false;
+            l.stretch = Stretch(t);
+            l.offset = t.localPosition;
+            float r = l.offset.Length() + l.stretch * l.radius;
+            ref float up = ref limbs[l.parent].radius;
+            if (r > up) up = r;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The most a transform's local matrix (scale, then rotation) stretches a length: its largest scale, with room for
+    /// a rotation kept within 1e-6 of unit length (as a transform keeps it), which stretches by at most 1 + 2e-6.
+    /// </summary>
+    private static float Stretch(Transform t)
+    {
+        Vector3 s = Vector3.Abs(t.localScale);
+        return MathF.Max(s.X, MathF.Max(s.Y, s.Z)) * (1f + 1e-5f);
     }
 
     /// <summary>Whether feet at <paramref name="feet"/> would stand in or right against a solid near by (the push is then given up).</summary>
@@ -324,6 +541,13 @@ public sealed class BodyInBounds : Behaviour
             _sx = Row(_m, 0);
             _sy = Row(_m, 1);
             _sz = Row(_m, 2);
+        }
+
+        /// <summary>Whether the ball about <paramref name="centre"/> stays clear of the world box (a NaN is never clear).</summary>
+        public readonly bool Clear(Vector3 centre, float radius)
+        {
+            Vector3 d = Vector3.Max(Vector3.Max(_min - centre, centre - _max), Vector3.Zero);
+            return d.LengthSquared() > radius * radius;
         }
 
         /// <summary>Whether the world box overlaps the box <paramref name="lo"/>..<paramref name="hi"/> (touching counts).</summary>

@@ -188,6 +188,24 @@ public class QueryTests : PhysicsTest
         Assert.Equal(2, Physics.OverlapBoxNonAlloc(new Vector3(0.5f, 0f, 0f), new Vector3(0.5f, 0.5f, 0.5f), big));
     }
 
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("box")]
+    public void A_filter_that_runs_a_query_of_its_own_leaves_the_outer_query_as_it_was(string inner)
+    {
+        SphereCollider a = Sphere(Vector3.Zero, 0.25f), b = Sphere(new Vector3(1f, 0f, 0f), 0.25f);
+        Sphere(new Vector3(20f, 0f, 0f), 0.25f);
+        bool Filter(Collider c)
+        {
+            bool far = inner == "sphere" ? Physics.CheckSphere(new Vector3(20f, 0f, 0f), 0.1f) : Physics.CheckBox(new Vector3(20f, 0f, 0f), new Vector3(0.1f));
+            Assert.True(far);
+            return true;
+        }
+        var found = new Collider[4];
+        int n = Physics.OverlapSphereNonAlloc(Vector3.Zero, 1.5f, found, Filter);
+        Assert.Equal(new Collider[] { a, b }, found.Take(n));
+    }
+
     [Fact]
     public void Collider_bounds_follow_every_move_of_the_object_or_an_ancestor_read_in_between()
     {
