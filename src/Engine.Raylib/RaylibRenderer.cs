@@ -74,7 +74,7 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
 
     public RaylibRenderer()
     {
-        _depth = new GpuProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _depth = new GpuProgram("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _copy = new GpuProgram("copy", ShaderSources.ScreenVertex, ShaderSources.CopyFragment);
         _gray = new GpuProgram("grey", ShaderSources.ScreenVertex, ShaderSources.GrayFragment);
@@ -174,7 +174,8 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
     private void Present()
     {
         RL.Raylib.BeginDrawing();
-        RL.Raylib.ClearBackground(RL.Color.Black);
+        // The picture covers the whole window, without blending: only a window without one is cleared.
+        if (_frameTexture == 0) RL.Raylib.ClearBackground(RL.Color.Black);
         if (_frameTexture != 0)
         {
             RL.Rlgl.DrawRenderBatchActive();
@@ -261,7 +262,11 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         SetFrameUniforms(cam, view, sun, shadows, lightViewProj);
         RL.Rlgl.DisableColorBlend();
         RL.Rlgl.EnableDepthMask();
+        DrawOpaqueDepth(view);
+        // Every opaque surface's depth is in: each pixel is shaded once, by the surface that shows there.
+        RL.Rlgl.DisableDepthMask();
         foreach (DrawItem it in _opaque) DrawItemNow(it);
+        RL.Rlgl.EnableDepthMask();
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(view);
         RL.Rlgl.EnableColorBlend();
         RL.Rlgl.DisableDepthMask();
@@ -280,9 +285,11 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                // The sky itself is drawn after the opaque objects, where the depth buffer is still clear.
-                RL.Rlgl.ClearColor(0, 0, 0, 255);
+                // The sky itself is drawn after the opaque objects, where the depth buffer is still clear: between
+                // them they write every pixel, so only the depth is cleared.
+                RL.Rlgl.ColorMask(false, false, false, false);
                 RL.Rlgl.ClearScreenBuffers();
+                RL.Rlgl.ColorMask(true, true, true, true);
                 break;
             case CameraClearFlags.SolidColor:
             {
@@ -297,6 +304,27 @@ public sealed class RaylibRenderer : IGraphicsBackend, IDisposable
                 RL.Rlgl.ColorMask(true, true, true, true);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Writes the depth of every opaque draw, without colour, before any of them is shaded. The software rasteriser
+    /// shades a fragment in full before a later, nearer surface covers it; with the depth laid first the shaded pass
+    /// (depth test "less or equal", no depth writes) shades only the fragments that show. Both programs mark their
+    /// position invariant, so the depths match exactly.
+    /// </summary>
+    private void DrawOpaqueDepth(View view)
+    {
+        if (_opaque.Count == 0) return;
+        RL.Rlgl.ColorMask(false, false, false, false);
+        _depth.Use();
+        _depth.Set("u_viewProj", view.ViewProj);
+        foreach (DrawItem it in _opaque)
+        {
+            SetCulling(it.Material.cullMode, it.Model.GetDeterminant() < 0f);
+            _depth.Set("u_model", it.Model);
+            DrawRange(it.Gpu, it.Start, it.Count);
+        }
+        RL.Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>The sky gradient at the far plane, drawn only where no opaque object is (depth test, no depth writes).</summary>

@@ -44,6 +44,7 @@ internal static class ShaderSources
         uniform mat4 u_normalMat;
         uniform mat4 u_viewProj;
         uniform vec4 u_texST;
+        invariant gl_Position;  // the same as the depth program's: opaque surfaces are shaded where their depth was laid
         out vec3 v_world;
         out vec3 v_normal;
         out vec2 v_uv;
@@ -199,9 +200,11 @@ internal static class ShaderSources
         in vec3 vertexPosition;
         uniform mat4 u_model;
         uniform mat4 u_viewProj;
+        invariant gl_Position;
         void main()
         {
-            gl_Position = vec4(vertexPosition, 1.0) * u_model * u_viewProj;
+            vec4 w = vec4(vertexPosition, 1.0) * u_model;
+            gl_Position = w * u_viewProj;
         }
         """;
 
