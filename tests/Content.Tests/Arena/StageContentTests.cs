@@ -8,7 +8,7 @@ public class StageContentTests : ArenaTest
 {
     private static RoundMgr LoadStage(int stage)
     {
-        ArenaStages.RegisterAll();
+        StageRunTests.RegisterGameContent();
         SceneManager.LoadScene(ArenaStages.SceneName(stage));
         Runtime.Tick(0f);
         return Ombrel.Pattern.Singleton<RoundMgr>.Instance!;
