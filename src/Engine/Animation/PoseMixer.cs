@@ -35,6 +35,8 @@ internal struct TrackSampler
     internal Quaternion LastRotation;
     // Per channel (position, Euler angles, scale), the curve segment the last sample fell in.
     internal Segments At;
+    // Some property the track moves takes a value that depends on the time.
+    internal bool Varies;
 }
 
 /// <summary>The last curve segment of each of a track's nine channels.</summary>
@@ -96,10 +98,17 @@ internal sealed class PoseMixer
         internal int WrittenVersion = -1;
         internal Vector3 BasePos, BaseScale;
         internal Quaternion BaseRot;
+        // A track whose value depends on the time moves the bone this frame.
+        internal bool Varies;
+        // The last blend came out as the pose it started from, nothing in it depends on the time and nothing was
+        // written: with the same contributions, and the bone untouched since, the next blend comes out the same again.
+        internal bool Stable;
     }
 
     private readonly Transform _root;
     private Slot[] _slots = new Slot[8];
+    // Per slot: the bone stands as it is this frame, so no contribution is blended and nothing is written.
+    private bool[] _skip = new bool[8];
     private int _slotCount;
     private readonly Dictionary<Transform, int> _slotOf = new();
     private readonly Dictionary<AnimationClip, ClipBinding> _bindings = new();
@@ -118,10 +127,13 @@ internal sealed class PoseMixer
     internal ClipBinding Bound(ref ClipBinding? cached, AnimationClip clip)
     {
         ClipBinding? b = cached;
-        if (b is not null && b.Clip == clip && b.Mixer == this && b.Generation == _generation && b.Version == clip._version && b.Edits == AnimationCurve.Edits)
-            return b;
+        if (Stands(b, clip)) return b!;
         return cached = Bind(clip)!;
     }
+
+    /// <summary>Whether a binding kept from an earlier frame still stands for <paramref name="clip"/>.</summary>
+    internal bool Stands(ClipBinding? b, AnimationClip clip)
+        => b is not null && b.Clip == clip && b.Mixer == this && b.Generation == _generation && b.Version == clip._version && b.Edits == AnimationCurve.Edits;
 
     /// <summary>The clip's tracks resolved to bones; cached until the clip's tracks change.</summary>
     internal ClipBinding? Bind(AnimationClip? clip)
@@ -180,6 +192,10 @@ internal sealed class PoseMixer
             ts.Scale = Channels(c, BoneTrack.ScaleX, s.RestScale, out ts.Sx, out ts.Sy, out ts.Sz);
             ts.EulerHeld = ts.Ex is null && ts.Ey is null && ts.Ez is null;
             if (ts.EulerHeld) ts.HeldRotation = Quaternion.Euler(ts.Euler);
+            TrackKind k = ts.Kind;
+            ts.Varies = ((k & TrackKind.Position) != 0 && (ts.Px is not null || ts.Py is not null || ts.Pz is not null))
+                || ((k & TrackKind.Rotation) != 0 && ((k & (TrackKind.RotationKeys | TrackKind.QuaternionCurves)) != 0 || !ts.EulerHeld))
+                || ((k & TrackKind.Scale) != 0 && (ts.Sx is not null || ts.Sy is not null || ts.Sz is not null));
         }
     }
 
@@ -223,8 +239,13 @@ internal sealed class PoseMixer
             RestEuler = bone.localRotation.eulerAngles,
             RestScale = bone.localScale,
         };
-        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slotCount * 2);
+        if (_slotCount == _slots.Length)
+        {
+            Array.Resize(ref _slots, _slotCount * 2);
+            Array.Resize(ref _skip, _slotCount * 2);
+        }
         _slots[_slotCount] = s;
+        _skip[_slotCount] = false;
         _slotOf[bone] = _slotCount;
         return _slotCount++;
     }
@@ -256,11 +277,23 @@ internal sealed class PoseMixer
         }
     }
 
-    internal void BeginFrame()
+    /// <summary>
+    /// Starts a frame. <paramref name="sameContributions"/>: the frame blends the same bindings with the same weights,
+    /// layers, modes and masks as the last one, so bones whose last blend was stable (and which nobody moved since) are
+    /// left as they stand.
+    /// </summary>
+    internal void BeginFrame(bool sameContributions = false)
     {
         for (int n = 0; n < _slotCount; n++)
         {
             ref Slot s = ref _slots[n];
+            if (sameContributions && s.Stable && s.Bone.IsAlive() && s.WrittenVersion == s.Bone._version)
+            {
+                _skip[n] = true;
+                continue;
+            }
+            _skip[n] = false;
+            s.Varies = false;
             s.RemP = s.RemR = s.RemS = 1f;
             s.SumP = s.SumR = s.SumS = 0f;
             s.WP = s.WR = s.WS = 0f;
@@ -280,7 +313,7 @@ internal sealed class PoseMixer
         for (int i = 0; i < samplers.Length; i++)
         {
             int si = samplers[i].Slot;
-            if (si < 0 || (mask is not null && !mask[i])) continue;
+            if (si < 0 || _skip[si] || (mask is not null && !mask[i])) continue;
             ref Slot s = ref _slots[si];
             TrackKind k = samplers[i].Kind;
             if ((k & TrackKind.Position) != 0) s.SumP += weight;
@@ -314,9 +347,10 @@ internal sealed class PoseMixer
         {
             ref TrackSampler t = ref samplers[i];
             int si = t.Slot;
-            if (si < 0 || (mask is not null && !mask[i])) continue;
+            if (si < 0 || _skip[si] || (mask is not null && !mask[i])) continue;
             ref Slot s = ref _slots[si];
             TrackKind k = t.Kind;
+            if (t.Varies) s.Varies = true;
             if (alone)
             {
                 if ((k & TrackKind.Position) != 0) s.SumP = weight;
@@ -372,7 +406,7 @@ internal sealed class PoseMixer
         {
             ref TrackSampler t = ref samplers[i];
             int si = t.Slot;
-            if (si < 0 || (mask is not null && !mask[i])) continue;
+            if (si < 0 || _skip[si] || (mask is not null && !mask[i])) continue;
             ref Slot s = ref _slots[si];
             TrackKind k = t.Kind;
             if ((k & TrackKind.Position) != 0)
@@ -394,7 +428,9 @@ internal sealed class PoseMixer
     {
         for (int n = 0; n < _slotCount; n++)
         {
+            if (_skip[n]) continue;
             ref Slot s = ref _slots[n];
+            s.Stable = false;
             if (s.WP <= 0f && s.WR <= 0f && s.WS <= 0f && !s.HasAdd) continue;
             Transform bone = s.Bone;
             if (!bone.IsAlive()) continue;
@@ -402,6 +438,8 @@ internal sealed class PoseMixer
             Vector3 pos = fresh ? s.BasePos : bone.localPosition;
             Quaternion rot = fresh ? s.BaseRot : bone.localRotation;
             Vector3 scale = fresh ? s.BaseScale : bone.localScale;
+            Vector3 fromPos = pos, fromScale = scale;
+            Quaternion fromRot = rot;
             if (s.WP > 0f) pos = s.Pos + pos * (1f - s.WP);
             if (s.WR > 0f)
             {
@@ -419,10 +457,13 @@ internal sealed class PoseMixer
             }
             // A value that stands as it is is not written again: the bone keeps its version, and with it every
             // matrix worked out beneath it.
-            if (!Same(pos, bone.localPosition)) bone.localPosition = pos;
-            if (!Same(Transform.Normalized(rot), bone.localRotation)) bone.localRotation = rot;
-            if (!Same(scale, bone.localScale)) bone.localScale = scale;
+            bool wrote = false;
+            if (!Same(pos, bone.localPosition)) { bone.localPosition = pos; wrote = true; }
+            if (!Same(Transform.Normalized(rot), bone.localRotation)) { bone.localRotation = rot; wrote = true; }
+            if (!Same(scale, bone.localScale)) { bone.localScale = scale; wrote = true; }
             s.WrittenVersion = bone._version;
+            s.Stable = !wrote && !s.Varies && !s.HasAdd
+                && SameBits(s.BasePos, fromPos) && SameBits(s.BaseScale, fromScale) && SameBits(s.BaseRot, fromRot);
         }
     }
 
@@ -470,8 +511,10 @@ internal sealed class PoseMixer
     private static bool Same(Vector3 a, Vector3 b) => float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) && SameBits(a, b);
 
     private static bool Same(Quaternion a, Quaternion b) =>
-        float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) && float.IsFinite(a.W)
-        && BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) && float.IsFinite(a.W) && SameBits(a, b);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);

@@ -385,6 +385,61 @@ public class AnimationTests : AnimationFixture
         MathAssert.Near(0.5f, anim["turn"]!.time, 1e-3f);
     }
 
+    [Theory]
+    [InlineData("bone moved", 4f)]
+    [InlineData("weight", 8f)]
+    [InlineData("layer", 8f / 3f)]
+    [InlineData("mixing transform", 0f)]
+    [InlineData("keys edited", 3f)]
+    [InlineData("track added", 1f)]
+    [InlineData("additive", 0f)]
+    [InlineData("stopped", 0f)]
+    [InlineData("lower layer stopped", 6f)]
+    [InlineData("clip replaced", 2.5f)]
+    [InlineData("second state", 16f / 3f)]
+    public void A_pose_that_holds_still_follows_every_change_to_its_blend(string change, float expectedX)
+    {
+        // Held clips only: after a frame or two the bones come out as they stand and are then left alone, until the
+        // blend changes or someone else moves them.
+        var highX = new AnimationCurve(new Keyframe(0f, 8f));
+        var high = new AnimationClip("high") { wrapMode = WrapMode.Loop, length = 1f };
+        high.SetCurve("root/a", "localPosition.x", highX);
+        var low = new AnimationClip("low") { wrapMode = WrapMode.Loop, length = 1f };
+        low.SetCurve("root/a", "localPosition.x", new AnimationCurve(new Keyframe(0f, 0f)));
+        low.SetCurve("root/c", "localEulerAngles.y", new AnimationCurve(new Keyframe(0f, 40f)));
+        var anim = WithClips(high, low, Slide("four", 4f, 4f, 1f, WrapMode.Loop));
+        AnimationState h = anim["high"]!;
+        h.layer = 1;
+        anim["four"]!.layer = 1;
+        anim.Play("low");
+        anim.Blend("high", 0.5f, 0f);
+        Frames(5, Dt);
+        MathAssert.Near(4f, A.localPosition.X);
+
+        switch (change)
+        {
+            case "bone moved":
+                A.localPosition = new Vector3(9f, 0f, 0f);
+                C.localRotation = Quaternion.Identity;
+                break;
+            case "weight": h.weight = 1f; break;
+            case "layer": h.layer = 0; break;
+            case "mixing transform": h.AddMixingTransform(C); break;
+            case "keys edited": highX.keys = [new Keyframe(0f, 6f)]; break;
+            case "track added": high.SetCurve("root/a", "localPosition.x", new AnimationCurve(new Keyframe(0f, 2f))); break;
+            case "additive": h.blendMode = AnimationBlendMode.Additive; break;
+            case "stopped": anim.Stop("high"); break;
+            // Half of the bone is left to its own pose: 8 / 2 + 4 / 2.
+            case "lower layer stopped": anim.Stop("low"); break;
+            case "clip replaced": anim.AddClip(Slide("five", 5f, 5f, 1f, WrapMode.Loop), "high"); break;
+            // Weights 0.5 and 1 share the upper layer: (0.5 * 8 + 4) / 1.5.
+            case "second state": anim.Blend("four", 1f, 0f); break;
+        }
+        Frames(1, Dt);
+        MathAssert.Near(expectedX, A.localPosition.X, 1e-4f);
+        MathAssert.SameRotation(Quaternion.Euler(0f, 40f, 0f), C.localRotation);
+    }
+
     private sealed class EventSink : Behaviour
     {
         public readonly List<string> Calls = new();
