@@ -28,11 +28,12 @@ internal struct TrackSampler
     // Every Euler channel holds: the rotation is worked out once.
     internal bool EulerHeld;
     internal Quaternion HeldRotation;
-    // Otherwise the angles last turned into a rotation, and that rotation: many tracks hold their angles for frames on
-    // end (held poses), so the sines are worked out only on a change.
+    // Otherwise the angles last turned into a rotation, the turn about each axis and the rotation: many tracks hold
+    // their angles for frames on end (held poses), and most move only one angle, so the sines of an angle are worked
+    // out only when it changes.
     internal bool HasLast;
     internal Vector3 LastEuler;
-    internal Quaternion LastRotation;
+    internal Quaternion LastRotation, LastTurnX, LastTurnY, LastTurnZ;
     // Per channel (position, Euler angles, scale), the curve segment the last sample fell in.
     internal Segments At;
     // Some property the track moves takes a value that depends on the time.
@@ -500,7 +501,11 @@ internal sealed class PoseMixer
             t.Ey is { } y ? y.Evaluate(time, ref t.At[4]) : t.Euler.Y,
             t.Ez is { } z ? z.Evaluate(time, ref t.At[5]) : t.Euler.Z);
         if (t.HasLast && SameBits(euler, t.LastEuler)) return t.LastRotation;
-        Quaternion turned = Quaternion.Euler(euler);
+        // Quaternion.Euler(euler), with the turns of the angles that held kept from the last time.
+        if (!t.HasLast || !SameBits(euler.X, t.LastEuler.X)) t.LastTurnX = QuaternionExtensions.TurnX(euler.X);
+        if (!t.HasLast || !SameBits(euler.Y, t.LastEuler.Y)) t.LastTurnY = QuaternionExtensions.TurnY(euler.Y);
+        if (!t.HasLast || !SameBits(euler.Z, t.LastEuler.Z)) t.LastTurnZ = QuaternionExtensions.TurnZ(euler.Z);
+        Quaternion turned = t.LastTurnY * t.LastTurnX * t.LastTurnZ;
         t.LastEuler = euler;
         t.LastRotation = turned;
         t.HasLast = true;
@@ -518,6 +523,8 @@ internal sealed class PoseMixer
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>Equal to the bit (so -0 and 0 differ, and a NaN equals itself): the same angles give the same rotation.</summary>
     private static bool SameBits(Vector3 a, Vector3 b) =>

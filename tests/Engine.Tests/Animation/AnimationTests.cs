@@ -440,6 +440,36 @@ public class AnimationTests : AnimationFixture
         MathAssert.SameRotation(Quaternion.Euler(0f, 40f, 0f), C.localRotation);
     }
 
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, true)]
+    public void Euler_angles_that_hold_while_others_move_turn_the_bone_as_the_angles_say(bool moveX, bool moveY, bool moveZ)
+    {
+        // Each moving angle alternates between moving and holding (step keys), at its own times: the turn about each
+        // axis is worked out again only when its angle changes.
+        AnimationCurve Steps(float phase, float scale)
+        {
+            var c = new AnimationCurve();
+            for (int i = 0; i <= 8; i++) c.AddKey(new Keyframe(i * 0.125f, scale * ((i + (int)phase) % 3), float.PositiveInfinity, float.PositiveInfinity));
+            return c;
+        }
+        var clip = new AnimationClip("turns") { wrapMode = WrapMode.Loop, length = 1f };
+        var curves = new[] { moveX ? Steps(0f, 25f) : null, moveY ? Steps(1f, -40f) : null, moveZ ? Steps(2f, 70f) : null };
+        string[] channels = ["localEulerAngles.x", "localEulerAngles.y", "localEulerAngles.z"];
+        for (int i = 0; i < 3; i++)
+            clip.SetCurve("root/c", channels[i], curves[i] ?? new AnimationCurve(new Keyframe(0f, 10f * (i + 1))));
+        var anim = WithClips(clip);
+        anim.Play("turns");
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Frames(1, 0.03f);
+            float t = Mathf.Repeat(anim["turns"]!.time, 1f);
+            float Angle(int i) => curves[i]?.Evaluate(t) ?? 10f * (i + 1);
+            MathAssert.SameRotation(Quaternion.Euler(Angle(0), Angle(1), Angle(2)), C.localRotation, 1e-3f);
+        }
+    }
+
     private sealed class EventSink : Behaviour
     {
         public readonly List<string> Calls = new();
