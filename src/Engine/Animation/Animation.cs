@@ -428,7 +428,8 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
                     m.Accumulate(b, SampleTime(s), s._weight, s.MaskFor(b, m));
                 }
             }
-            m.EndLayer();
+            // What a layer leaves matters only to the layers below it.
+            if (end < _active.Count) m.EndLayer();
             start = end;
         }
         foreach (AnimationState s in _active)

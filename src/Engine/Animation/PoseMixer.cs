@@ -34,8 +34,10 @@ internal struct TrackSampler
     internal bool HasLast;
     internal Vector3 LastEuler;
     internal Quaternion LastRotation, LastTurnX, LastTurnY, LastTurnZ;
-    // Per channel (position, Euler angles, scale), the curve segment the last sample fell in.
+    // Per channel (position, Euler angles, scale), the curve segment the last sample fell in, and the keys of the
+    // curves that vary as they stood when the track was read.
     internal Segments At;
+    internal ChannelKeys Keys;
     // Some property the track moves takes a value that depends on the time.
     internal bool Varies;
 }
@@ -45,6 +47,13 @@ internal struct TrackSampler
 internal struct Segments
 {
     private int _first;
+}
+
+/// <summary>The keys of each of a track's nine channels whose curve varies.</summary>
+[System.Runtime.CompilerServices.InlineArray(9)]
+internal struct ChannelKeys
+{
+    private Keyframe[]? _first;
 }
 
 /// <summary>A clip's tracks resolved to bone slots of one mixer (once per clip per component).</summary>
@@ -69,7 +78,8 @@ internal sealed class ClipBinding
 /// <summary>
 /// Blends clip poses onto the bones under one root. Per frame: <see cref="BeginFrame"/>, then for each layer
 /// from the highest down <see cref="Count"/> every contribution, <see cref="Accumulate"/> every contribution and
-/// <see cref="EndLayer"/>; additive contributions after the last layer; then <see cref="Apply"/>.
+/// <see cref="EndLayer"/> (which the last layer may leave out); additive contributions after the last layer; then
+/// <see cref="Apply"/>.
 /// Each bone property (position, rotation, scale) has a weight budget of 1: a layer takes its contributions'
 /// weight sum (normalised when above 1) of what the higher layers left, and what is left after the lowest
 /// layer keeps the bone's current pose. Bones that no contribution touches are not written.
@@ -191,6 +201,15 @@ internal sealed class PoseMixer
             ts.Pos = Channels(c, BoneTrack.PosX, s.RestPos, out ts.Px, out ts.Py, out ts.Pz);
             ts.Euler = Channels(c, BoneTrack.EulerX, s.RestEuler, out ts.Ex, out ts.Ey, out ts.Ez);
             ts.Scale = Channels(c, BoneTrack.ScaleX, s.RestScale, out ts.Sx, out ts.Sy, out ts.Sz);
+            ts.Keys[0] = ts.Px?.KeysAsTheyStand;
+            ts.Keys[1] = ts.Py?.KeysAsTheyStand;
+            ts.Keys[2] = ts.Pz?.KeysAsTheyStand;
+            ts.Keys[3] = ts.Ex?.KeysAsTheyStand;
+            ts.Keys[4] = ts.Ey?.KeysAsTheyStand;
+            ts.Keys[5] = ts.Ez?.KeysAsTheyStand;
+            ts.Keys[6] = ts.Sx?.KeysAsTheyStand;
+            ts.Keys[7] = ts.Sy?.KeysAsTheyStand;
+            ts.Keys[8] = ts.Sz?.KeysAsTheyStand;
             ts.EulerHeld = ts.Ex is null && ts.Ey is null && ts.Ez is null;
             if (ts.EulerHeld) ts.HeldRotation = Quaternion.Euler(ts.Euler);
             TrackKind k = ts.Kind;
@@ -472,34 +491,44 @@ internal sealed class PoseMixer
         => s.WrittenVersion == s.Bone._version ? s.BaseRot : s.Bone.localRotation;
 
     private static Vector3 SamplePosition(ref TrackSampler t, float time) => new(
-        t.Px is { } x ? x.Evaluate(time, ref t.At[0]) : t.Pos.X,
-        t.Py is { } y ? y.Evaluate(time, ref t.At[1]) : t.Pos.Y,
-        t.Pz is { } z ? z.Evaluate(time, ref t.At[2]) : t.Pos.Z);
+        t.Px is { } x ? AnimationCurve.Evaluate(x, t.Keys[0]!, time, ref t.At[0]) : t.Pos.X,
+        t.Py is { } y ? AnimationCurve.Evaluate(y, t.Keys[1]!, time, ref t.At[1]) : t.Pos.Y,
+        t.Pz is { } z ? AnimationCurve.Evaluate(z, t.Keys[2]!, time, ref t.At[2]) : t.Pos.Z);
 
     private static Vector3 SampleScale(ref TrackSampler t, float time) => new(
-        t.Sx is { } x ? x.Evaluate(time, ref t.At[6]) : t.Scale.X,
-        t.Sy is { } y ? y.Evaluate(time, ref t.At[7]) : t.Scale.Y,
-        t.Sz is { } z ? z.Evaluate(time, ref t.At[8]) : t.Scale.Z);
+        t.Sx is { } x ? AnimationCurve.Evaluate(x, t.Keys[6]!, time, ref t.At[6]) : t.Scale.X,
+        t.Sy is { } y ? AnimationCurve.Evaluate(y, t.Keys[7]!, time, ref t.At[7]) : t.Scale.Y,
+        t.Sz is { } z ? AnimationCurve.Evaluate(z, t.Keys[8]!, time, ref t.At[8]) : t.Scale.Z);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static Quaternion SampleRotation(ClipBinding b, int track, ref TrackSampler t, float time, in Slot s)
     {
         TrackKind k = t.Kind;
-        if ((k & TrackKind.RotationKeys) != 0) return b.Tracks[track].SampleRotationKeys(time);
-        if ((k & TrackKind.QuaternionCurves) != 0)
-        {
-            AnimationCurve?[] c = b.Tracks[track]._curves;
-            var q = new Quaternion(
-                c[BoneTrack.RotX]?.Evaluate(time) ?? s.RestRot.X,
-                c[BoneTrack.RotX + 1]?.Evaluate(time) ?? s.RestRot.Y,
-                c[BoneTrack.RotX + 2]?.Evaluate(time) ?? s.RestRot.Z,
-                c[BoneTrack.RotX + 3]?.Evaluate(time) ?? s.RestRot.W);
-            return q.normalized;
-        }
+        if ((k & (TrackKind.RotationKeys | TrackKind.QuaternionCurves)) != 0) return SampleRotationOf(b.Tracks[track], k, time, s);
         if (t.EulerHeld) return t.HeldRotation;
+        return SampleEuler(ref t, time);
+    }
+
+    /// <summary>A rotation from keys, or from curves over the quaternion's parts.</summary>
+    private static Quaternion SampleRotationOf(BoneTrack track, TrackKind k, float time, in Slot s)
+    {
+        if ((k & TrackKind.RotationKeys) != 0) return track.SampleRotationKeys(time);
+        AnimationCurve?[] c = track._curves;
+        var q = new Quaternion(
+            c[BoneTrack.RotX]?.Evaluate(time) ?? s.RestRot.X,
+            c[BoneTrack.RotX + 1]?.Evaluate(time) ?? s.RestRot.Y,
+            c[BoneTrack.RotX + 2]?.Evaluate(time) ?? s.RestRot.Z,
+            c[BoneTrack.RotX + 3]?.Evaluate(time) ?? s.RestRot.W);
+        return q.normalized;
+    }
+
+    /// <summary>A rotation from Euler angles of which some vary.</summary>
+    private static Quaternion SampleEuler(ref TrackSampler t, float time)
+    {
         var euler = new Vector3(
-            t.Ex is { } x ? x.Evaluate(time, ref t.At[3]) : t.Euler.X,
-            t.Ey is { } y ? y.Evaluate(time, ref t.At[4]) : t.Euler.Y,
-            t.Ez is { } z ? z.Evaluate(time, ref t.At[5]) : t.Euler.Z);
+            t.Ex is { } x ? AnimationCurve.Evaluate(x, t.Keys[3]!, time, ref t.At[3]) : t.Euler.X,
+            t.Ey is { } y ? AnimationCurve.Evaluate(y, t.Keys[4]!, time, ref t.At[4]) : t.Euler.Y,
+            t.Ez is { } z ? AnimationCurve.Evaluate(z, t.Keys[5]!, time, ref t.At[5]) : t.Euler.Z);
         if (t.HasLast && SameBits(euler, t.LastEuler)) return t.LastRotation;
         // Quaternion.Euler(euler), with the turns of the angles that held kept from the last time.
         if (!t.HasLast || !SameBits(euler.X, t.LastEuler.X)) t.LastTurnX = QuaternionExtensions.TurnX(euler.X);

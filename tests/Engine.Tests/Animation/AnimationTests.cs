@@ -330,6 +330,13 @@ public class AnimationTests : AnimationFixture
         anim["held"]!.time = 0.5f;
         Frames(1, 0f);
         MathAssert.SameRotation(Quaternion.Euler(0f, angle.Evaluate(0.5f), 0f), C.localRotation);
+        // A curve that varies is read from its keys as they stand: a new key, or new keys, reach the next frame too.
+        angle.AddKey(new Keyframe(0.5f, 60f));
+        Frames(1, 0f);
+        MathAssert.SameRotation(Quaternion.Euler(0f, 60f, 0f), C.localRotation);
+        angle.keys = [new Keyframe(0f, 10f), new Keyframe(1f, 30f)];
+        Frames(1, 0f);
+        MathAssert.SameRotation(Quaternion.Euler(0f, 20f, 0f), C.localRotation);
     }
 
     private sealed class PoseWatcher : Behaviour
