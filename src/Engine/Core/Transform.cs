@@ -46,10 +46,6 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>The count of changes to any transform's parent so far.</summary>
     internal static int ParentChanges => _parentChanges;
 
-    /// <summary>A count that grows with every change of any transform's local values or parent: while it stands, every
-    /// transform stands where it was.</summary>
-    public static int changeCount => _changes;
-
     /// <summary>Tells the transforms that a parent was set from outside (the cloner, destruction).</summary>
     internal static void ParentSet()
     {

@@ -247,13 +247,12 @@ public class Decision : Behaviour
         // A fighter outside all four boxes is passed over before its state is looked at.
         Vector3 allLo = Vector3.Min(Vector3.Min(lo[0], lo[1]), Vector3.Min(lo[2], lo[3]));
         Vector3 allHi = Vector3.Max(Vector3.Max(hi[0], hi[1]), Vector3.Max(hi[2], hi[3]));
-        ReadOnlySpan<Vector3> places = Places(agents);
-        for (int i = 0; i < places.Length; i++)
+        for (int i = 0; i < agents.Count; i++)
         {
-            Vector3 at = places[i];
-            if (at.X < allLo.X || at.X > allHi.X || at.Y < allLo.Y || at.Y > allHi.Y || at.Z < allLo.Z || at.Z > allHi.Z) continue;
             Agent1 p = agents[i];
             if (!p.IsAlive() || p == self) continue;
+            Vector3 at = p.Position;
+            if (at.X < allLo.X || at.X > allHi.X || at.Y < allLo.Y || at.Y > allHi.Y || at.Z < allLo.Z || at.Z > allHi.Z) continue;
             if (!Eligible(p, self, false, (int)AgentType.NONE)) continue;
             for (int k = 0; k < 4; k++)
             {
@@ -268,44 +267,6 @@ public class Decision : Behaviour
                 }
             }
         }
-    }
-
-    // The places of a list of fighters as last read, while no transform has moved since and the list holds the same
-    // fighters: the decisions of a frame weigh their goals one after another, and each probes every fighter.
-    private static Agent1[] _placed = [];
-    private static Vector3[] _places = [];
-    private static int _placeCount, _placesAt;
-
-    /// <summary>Where each fighter of <paramref name="agents"/> stands, by index (a destroyed one's place is not read).</summary>
-    private static ReadOnlySpan<Vector3> Places(List<Agent1> agents)
-    {
-        int n = agents.Count;
-        ReadOnlySpan<Agent1> now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(agents);
-        if (n != _placeCount || Transform.changeCount != _placesAt || !SameFighters(now))
-        {
-            if (_places.Length < n)
-            {
-                _places = new Vector3[n * 2];
-                _placed = new Agent1[n * 2];
-            }
-            Array.Clear(_placed);
-            for (int i = 0; i < n; i++)
-            {
-                Agent1 p = now[i];
-                _placed[i] = p;
-                _places[i] = p.IsAlive() ? p.Position : default;
-            }
-            _placeCount = n;
-            _placesAt = Transform.changeCount;
-        }
-        return _places.AsSpan(0, n);
-    }
-
-    private static bool SameFighters(ReadOnlySpan<Agent1> agents)
-    {
-        for (int i = 0; i < agents.Length; i++)
-            if (!ReferenceEquals(agents[i], _placed[i])) return false;
-        return true;
     }
 
     /// <summary>A probe along <paramref name="dir"/>: the segment form from this fighter's position + <paramref name="dir"/>

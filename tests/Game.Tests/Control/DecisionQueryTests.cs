@@ -43,7 +43,7 @@ public class DecisionQueryTests : GameTest
     [InlineData("killed", null)]
     public void A_probe_while_goals_are_weighed_sees_what_changed_since_another_fighter_weighed(string change, string? expected)
     {
-        // The places of the stage's fighters are read once for the weighings that follow one another.
+        // The weighings of a frame follow one another: each must see the stage's fighters as they stand then.
         Stage();
         Agent1 me = Dummy(Vector3.Zero, 1);
         Agent1 ally = Dummy(new Vector3(0.3f, 0f, 2f), 1, name: "ally");
