@@ -16,14 +16,15 @@ internal enum TrackKind : byte
 
 /// <summary>
 /// One track of a binding as sampled: its bone slot, what it animates, and per channel of position, Euler angles and
-/// scale either the curve to evaluate or the value the channel holds throughout (the bone's rest value where the clip
-/// has no curve, the key's value where the curve has one key).
+/// scale either the keys of the curve to evaluate or the value the channel holds throughout (the bone's rest value
+/// where the clip has no curve, the key's value where the curve has one key).
 /// </summary>
 internal struct TrackSampler
 {
     internal int Slot;
     internal TrackKind Kind;
-    internal AnimationCurve? Px, Py, Pz, Ex, Ey, Ez, Sx, Sy, Sz;
+    // The track's curves, by the clip's channel numbers (read for their wrap modes only).
+    internal AnimationCurve?[] Curves;
     internal Vector3 Pos, Euler, Scale;
     // Every Euler channel holds: the rotation is worked out once.
     internal bool EulerHeld;
@@ -35,7 +36,7 @@ internal struct TrackSampler
     internal Vector3 LastEuler;
     internal Quaternion LastRotation, LastTurnX, LastTurnY, LastTurnZ;
     // Per channel (position, Euler angles, scale), the curve segment the last sample fell in, and the keys of the
-    // curves that vary as they stood when the track was read.
+    // curves that vary as they stood when the track was read (none for a channel that holds).
     internal Segments At;
     internal ChannelKeys Keys;
     // Some property the track moves takes a value that depends on the time.
@@ -198,29 +199,21 @@ internal sealed class PoseMixer
             if (si < 0) continue;
             ref Slot s = ref _slots[si];
             AnimationCurve?[] c = t._curves;
-            ts.Pos = Channels(c, BoneTrack.PosX, s.RestPos, out ts.Px, out ts.Py, out ts.Pz);
-            ts.Euler = Channels(c, BoneTrack.EulerX, s.RestEuler, out ts.Ex, out ts.Ey, out ts.Ez);
-            ts.Scale = Channels(c, BoneTrack.ScaleX, s.RestScale, out ts.Sx, out ts.Sy, out ts.Sz);
-            ts.Keys[0] = ts.Px?.KeysAsTheyStand;
-            ts.Keys[1] = ts.Py?.KeysAsTheyStand;
-            ts.Keys[2] = ts.Pz?.KeysAsTheyStand;
-            ts.Keys[3] = ts.Ex?.KeysAsTheyStand;
-            ts.Keys[4] = ts.Ey?.KeysAsTheyStand;
-            ts.Keys[5] = ts.Ez?.KeysAsTheyStand;
-            ts.Keys[6] = ts.Sx?.KeysAsTheyStand;
-            ts.Keys[7] = ts.Sy?.KeysAsTheyStand;
-            ts.Keys[8] = ts.Sz?.KeysAsTheyStand;
-            ts.EulerHeld = ts.Ex is null && ts.Ey is null && ts.Ez is null;
+            ts.Curves = c;
+            ts.Pos = Channels(c, BoneTrack.PosX, s.RestPos, out ts.Keys[0], out ts.Keys[1], out ts.Keys[2]);
+            ts.Euler = Channels(c, BoneTrack.EulerX, s.RestEuler, out ts.Keys[3], out ts.Keys[4], out ts.Keys[5]);
+            ts.Scale = Channels(c, BoneTrack.ScaleX, s.RestScale, out ts.Keys[6], out ts.Keys[7], out ts.Keys[8]);
+            ts.EulerHeld = ts.Keys[3] is null && ts.Keys[4] is null && ts.Keys[5] is null;
             if (ts.EulerHeld) ts.HeldRotation = Quaternion.Euler(ts.Euler);
             TrackKind k = ts.Kind;
-            ts.Varies = ((k & TrackKind.Position) != 0 && (ts.Px is not null || ts.Py is not null || ts.Pz is not null))
+            ts.Varies = ((k & TrackKind.Position) != 0 && (ts.Keys[0] is not null || ts.Keys[1] is not null || ts.Keys[2] is not null))
                 || ((k & TrackKind.Rotation) != 0 && ((k & (TrackKind.RotationKeys | TrackKind.QuaternionCurves)) != 0 || !ts.EulerHeld))
-                || ((k & TrackKind.Scale) != 0 && (ts.Sx is not null || ts.Sy is not null || ts.Sz is not null));
+                || ((k & TrackKind.Scale) != 0 && (ts.Keys[6] is not null || ts.Keys[7] is not null || ts.Keys[8] is not null));
         }
     }
 
-    /// <summary>Three channels from <paramref name="first"/> on: the curves that vary (null for the others) and the held values.</summary>
-    private static Vector3 Channels(AnimationCurve?[] c, int first, Vector3 rest, out AnimationCurve? x, out AnimationCurve? y, out AnimationCurve? z)
+    /// <summary>Three channels from <paramref name="first"/> on: the keys of the curves that vary (null for the others) and the held values.</summary>
+    private static Vector3 Channels(AnimationCurve?[] c, int first, Vector3 rest, out Keyframe[]? x, out Keyframe[]? y, out Keyframe[]? z)
     {
         Vector3 held = rest;
         x = Channel(c[first], ref held.X);
@@ -229,10 +222,10 @@ internal sealed class PoseMixer
         return held;
     }
 
-    private static AnimationCurve? Channel(AnimationCurve? curve, ref float held)
+    private static Keyframe[]? Channel(AnimationCurve? curve, ref float held)
     {
         if (curve is null) return null;
-        if (!curve.Holds(out float value)) return curve;
+        if (!curve.Holds(out float value)) return curve.KeysAsTheyStand;
         held = value;
         return null;
     }
@@ -491,14 +484,14 @@ internal sealed class PoseMixer
         => s.WrittenVersion == s.Bone._version ? s.BaseRot : s.Bone.localRotation;
 
     private static Vector3 SamplePosition(ref TrackSampler t, float time) => new(
-        t.Px is { } x ? AnimationCurve.Evaluate(x, t.Keys[0]!, time, ref t.At[0]) : t.Pos.X,
-        t.Py is { } y ? AnimationCurve.Evaluate(y, t.Keys[1]!, time, ref t.At[1]) : t.Pos.Y,
-        t.Pz is { } z ? AnimationCurve.Evaluate(z, t.Keys[2]!, time, ref t.At[2]) : t.Pos.Z);
+        t.Keys[0] is { } x ? AnimationCurve.Evaluate(t.Curves, BoneTrack.PosX, x, time, ref t.At[0]) : t.Pos.X,
+        t.Keys[1] is { } y ? AnimationCurve.Evaluate(t.Curves, BoneTrack.PosX + 1, y, time, ref t.At[1]) : t.Pos.Y,
+        t.Keys[2] is { } z ? AnimationCurve.Evaluate(t.Curves, BoneTrack.PosX + 2, z, time, ref t.At[2]) : t.Pos.Z);
 
     private static Vector3 SampleScale(ref TrackSampler t, float time) => new(
-        t.Sx is { } x ? AnimationCurve.Evaluate(x, t.Keys[6]!, time, ref t.At[6]) : t.Scale.X,
-        t.Sy is { } y ? AnimationCurve.Evaluate(y, t.Keys[7]!, time, ref t.At[7]) : t.Scale.Y,
-        t.Sz is { } z ? AnimationCurve.Evaluate(z, t.Keys[8]!, time, ref t.At[8]) : t.Scale.Z);
+        t.Keys[6] is { } x ? AnimationCurve.Evaluate(t.Curves, BoneTrack.ScaleX, x, time, ref t.At[6]) : t.Scale.X,
+        t.Keys[7] is { } y ? AnimationCurve.Evaluate(t.Curves, BoneTrack.ScaleX + 1, y, time, ref t.At[7]) : t.Scale.Y,
+        t.Keys[8] is { } z ? AnimationCurve.Evaluate(t.Curves, BoneTrack.ScaleX + 2, z, time, ref t.At[8]) : t.Scale.Z);
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static Quaternion SampleRotation(ClipBinding b, int track, ref TrackSampler t, float time, in Slot s)
@@ -526,9 +519,9 @@ internal sealed class PoseMixer
     private static Quaternion SampleEuler(ref TrackSampler t, float time)
     {
         var euler = new Vector3(
-            t.Ex is { } x ? AnimationCurve.Evaluate(x, t.Keys[3]!, time, ref t.At[3]) : t.Euler.X,
-            t.Ey is { } y ? AnimationCurve.Evaluate(y, t.Keys[4]!, time, ref t.At[4]) : t.Euler.Y,
-            t.Ez is { } z ? AnimationCurve.Evaluate(z, t.Keys[5]!, time, ref t.At[5]) : t.Euler.Z);
+            t.Keys[3] is { } x ? AnimationCurve.Evaluate(t.Curves, BoneTrack.EulerX, x, time, ref t.At[3]) : t.Euler.X,
+            t.Keys[4] is { } y ? AnimationCurve.Evaluate(t.Curves, BoneTrack.EulerX + 1, y, time, ref t.At[4]) : t.Euler.Y,
+            t.Keys[5] is { } z ? AnimationCurve.Evaluate(t.Curves, BoneTrack.EulerX + 2, z, time, ref t.At[5]) : t.Euler.Z);
         if (t.HasLast && SameBits(euler, t.LastEuler)) return t.LastRotation;
         // Quaternion.Euler(euler), with the turns of the angles that held kept from the last time.
         if (!t.HasLast || !SameBits(euler.X, t.LastEuler.X)) t.LastTurnX = QuaternionExtensions.TurnX(euler.X);

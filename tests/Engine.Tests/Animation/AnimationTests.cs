@@ -477,6 +477,33 @@ public class AnimationTests : AnimationFixture
         }
     }
 
+    [Theory]
+    [InlineData("localPosition.x")]
+    [InlineData("localPosition.z")]
+    [InlineData("localEulerAngles.y")]
+    [InlineData("localScale.y")]
+    public void A_clip_longer_than_its_curve_samples_past_the_last_key_by_the_curve_s_own_wrap_mode(string property)
+    {
+        var curve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.5f, 3f), new Keyframe(1f, 2f)) { postWrapMode = WrapMode.Loop };
+        var clip = new AnimationClip("long") { wrapMode = WrapMode.ClampForever, length = 2f };
+        clip.SetCurve("root/c", property, curve);
+        var anim = WithClips(clip);
+        anim.Play("long");
+        foreach (float t in new[] { 0.25f, 1.25f, 1.5f, 1.8f })
+        {
+            anim["long"]!.time = t;
+            Frames(1, 0f);
+            float expected = curve.Evaluate(t), actual = property switch
+            {
+                "localPosition.x" => C.localPosition.X,
+                "localPosition.z" => C.localPosition.Z,
+                "localEulerAngles.y" => C.localRotation.eulerAngles.Y,
+                _ => C.localScale.Y,
+            };
+            MathAssert.Near(expected, actual, 1e-3f);
+        }
+    }
+
     private sealed class EventSink : Behaviour
     {
         public readonly List<string> Calls = new();
