@@ -105,7 +105,8 @@ internal sealed class PoseMixer
         internal Quaternion RefRot;
         internal bool HasAdd;
         internal Vector3 AddPos;
-        internal Quaternion AddRot;
+        // No turn yet (also for a slot bound in the middle of a frame, which the frame's start did not reset).
+        internal Quaternion AddRot = Quaternion.Identity;
         // the pose last written before additive motion, and the transform version right after writing
         internal int WrittenVersion = -1;
         internal Vector3 BasePos, BaseScale;

@@ -504,6 +504,22 @@ public class AnimationTests : AnimationFixture
         }
     }
 
+    [Fact]
+    public void An_additive_clip_turns_a_bone_no_other_clip_moves_from_its_first_frame()
+    {
+        // The bone is first bound by the additive clip itself, in the middle of a frame.
+        var turn = new AnimationClip("turn") { wrapMode = WrapMode.ClampForever, length = 1f };
+        turn.SetCurve("root/c", "localEulerAngles.y", AnimationCurve.Linear(0f, 0f, 1f, 40f));
+        var anim = WithClips(Slide("base", 0f, 0f, 1f, WrapMode.Loop), turn);
+        anim["turn"]!.blendMode = AnimationBlendMode.Additive;
+        anim.Play("base");
+        anim.Blend("turn", 1f, 0f);
+        anim["turn"]!.time = 0.5f;
+        Frames(1, 0f);
+        Assert.Empty(LoggedErrors);
+        MathAssert.SameRotation(Quaternion.Euler(0f, 20f, 0f), C.localRotation);
+    }
+
     private sealed class EventSink : Behaviour
     {
         public readonly List<string> Calls = new();
