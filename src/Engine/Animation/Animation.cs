@@ -24,6 +24,15 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
         internal AnimationState State;
     }
 
+    /// <summary>What one state brought to a frame's blend, apart from its time.</summary>
+    private struct Contribution
+    {
+        internal AnimationState State;
+        internal int MixVersion, Layer;
+        internal float Weight;
+        internal AnimationBlendMode Mode;
+    }
+
     private AnimationClip? _clip;
     private WrapMode _wrapMode = WrapMode.Default;
     private readonly List<AnimationState> _states = new();
@@ -46,6 +55,9 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
     [NonSerialized] private readonly List<AnimationState> _playing = new();
     [NonSerialized] private bool _playingDirty = true;
     [NonSerialized] private readonly List<AnimationState> _ending = new();
+    // The last frame's contributions, in blending order.
+    [NonSerialized] private Contribution[] _lastBlend = [];
+    [NonSerialized] private int _lastBlendCount = -1;
     [NonSerialized] private readonly List<QueuedPlay> _queue = new();
     [NonSerialized] private List<PendingEvent> _pendingEvents = new();
     // The events being delivered (they trade places with the pending list) and the receivers of one event.
@@ -389,7 +401,7 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
         SortByLayerDescending(_active);
 
         PoseMixer m = _mixer;
-        m.BeginFrame();
+        m.BeginFrame(SameBlendAsLastFrame(m));
         int start = 0;
         while (start < _active.Count)
         {
@@ -416,7 +428,8 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
                     m.Accumulate(b, SampleTime(s), s._weight, s.MaskFor(b, m));
                 }
             }
-            m.EndLayer();
+            // What a layer leaves matters only to the layers below it.
+            if (end < _active.Count) m.EndLayer();
             start = end;
         }
         foreach (AnimationState s in _active)
@@ -426,6 +439,7 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
             m.AccumulateAdditive(b, SampleTime(s), s._weight, s.MaskFor(b, m));
         }
         m.Apply();
+        RememberBlend();
 
         if (!advance) return;
         foreach (AnimationState s in _ending)
@@ -438,6 +452,43 @@ public class Animation : Behaviour, IEnumerable<AnimationState>, IPoseSampler
             else s.StopNow();
         }
         DeliverEvents();
+    }
+
+    /// <summary>Whether this frame blends what the last one did: the same states over the same bindings, with the same weights, layers, modes and masks.</summary>
+    private bool SameBlendAsLastFrame(PoseMixer m)
+    {
+        if (_active.Count != _lastBlendCount) return false;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            AnimationState s = _active[i];
+            ref Contribution c = ref _lastBlend[i];
+            // A state's binding that stands now stood all along: only a frame of this component binds again. The state
+            // itself counts for its mask.
+            if (c.State != s || !m.Stands(s._binding, s._clip)
+                || c.MixVersion != s._mixVersion || c.Layer != s._layer || c.Mode != s._blendMode
+                || BitConverter.SingleToInt32Bits(c.Weight) != BitConverter.SingleToInt32Bits(s._weight))
+                return false;
+        }
+        return true;
+    }
+
+    private void RememberBlend()
+    {
+        if (_lastBlend.Length < _active.Count) _lastBlend = new Contribution[Math.Max(4, _active.Count * 2)];
+        for (int i = 0; i < _active.Count; i++)
+        {
+            AnimationState s = _active[i];
+            _lastBlend[i] = new Contribution
+            {
+                State = s,
+                MixVersion = s._mixVersion,
+                Layer = s._layer,
+                Weight = s._weight,
+                Mode = s._blendMode,
+            };
+        }
+        for (int i = _active.Count; i < _lastBlendCount; i++) _lastBlend[i] = default;
+        _lastBlendCount = _active.Count;
     }
 
     /// <summary>Advances one state and lists it for the blend (and for stopping when it ended).</summary>

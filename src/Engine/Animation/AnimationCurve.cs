@@ -143,16 +143,28 @@ public sealed class AnimationCurve
     /// The curve's value at a time, with the segment found last time by the same caller (any value at first): a time
     /// in that segment or the next is looked for there before the keys are searched. The value is the same either way.
     /// </summary>
-    internal float Evaluate(float time, ref int segment)
+    internal float Evaluate(float time, ref int segment) => Evaluate(this, null, 0, _keys, time, ref segment);
+
+    /// <summary>The keys as they stand, not copied: they stay the curve's keys until the next edit.</summary>
+    internal Keyframe[] KeysAsTheyStand => _keys;
+
+    /// <summary>
+    /// <see cref="Evaluate(float, ref int)"/> of the curve <paramref name="curves"/>[<paramref name="channel"/>] over
+    /// <paramref name="k"/>, its keys as they stand (kept by a caller since the last edit): the curve itself is read
+    /// only for its wrap modes.
+    /// </summary>
+    internal static float Evaluate(AnimationCurve?[] curves, int channel, Keyframe[] k, float time, ref int segment)
+        => Evaluate(null, curves, channel, k, time, ref segment);
+
+    private static float Evaluate(AnimationCurve? curve, AnimationCurve?[]? curves, int channel, Keyframe[] k, float time, ref int segment)
     {
-        Keyframe[] k = _keys;
         int n = k.Length;
         if (n == 0) return 0f;
         if (n == 1 || !float.IsFinite(time)) return k[0].value;
         float t0 = k[0].time, t1 = k[n - 1].time;
         float span = t1 - t0;
-        if (time < t0) time = Wrap(time, t0, span, preWrapMode);
-        else if (time > t1) time = Wrap(time, t0, span, postWrapMode);
+        if (time < t0) time = Wrap(time, t0, span, (curve ?? curves![channel]!).preWrapMode);
+        else if (time > t1) time = Wrap(time, t0, span, (curve ?? curves![channel]!).postWrapMode);
         if (time <= t0) return k[0].value;
         if (time >= t1) return k[n - 1].value;
 

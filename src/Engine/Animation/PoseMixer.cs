@@ -16,25 +16,31 @@ internal enum TrackKind : byte
 
 /// <summary>
 /// One track of a binding as sampled: its bone slot, what it animates, and per channel of position, Euler angles and
-/// scale either the curve to evaluate or the value the channel holds throughout (the bone's rest value where the clip
-/// has no curve, the key's value where the curve has one key).
+/// scale either the keys of the curve to evaluate or the value the channel holds throughout (the bone's rest value
+/// where the clip has no curve, the key's value where the curve has one key).
 /// </summary>
 internal struct TrackSampler
 {
     internal int Slot;
     internal TrackKind Kind;
-    internal AnimationCurve? Px, Py, Pz, Ex, Ey, Ez, Sx, Sy, Sz;
+    // The track's curves, by the clip's channel numbers (read for their wrap modes only).
+    internal AnimationCurve?[] Curves;
     internal Vector3 Pos, Euler, Scale;
     // Every Euler channel holds: the rotation is worked out once.
     internal bool EulerHeld;
     internal Quaternion HeldRotation;
-    // Otherwise the angles last turned into a rotation, and that rotation: many tracks hold their angles for frames on
-    // end (held poses), so the sines are worked out only on a change.
+    // Otherwise the angles last turned into a rotation, the turn about each axis and the rotation: many tracks hold
+    // their angles for frames on end (held poses), and most move only one angle, so the sines of an angle are worked
+    // out only when it changes.
     internal bool HasLast;
     internal Vector3 LastEuler;
-    internal Quaternion LastRotation;
-    // Per channel (position, Euler angles, scale), the curve segment the last sample fell in.
+    internal Quaternion LastRotation, LastTurnX, LastTurnY, LastTurnZ;
+    // Per channel (position, Euler angles, scale), the curve segment the last sample fell in, and the keys of the
+    // curves that vary as they stood when the track was read (none for a channel that holds).
     internal Segments At;
+    internal ChannelKeys Keys;
+    // Some property the track moves takes a value that depends on the time.
+    internal bool Varies;
 }
 
 /// <summary>The last curve segment of each of a track's nine channels.</summary>
@@ -42,6 +48,13 @@ internal struct TrackSampler
 internal struct Segments
 {
     private int _first;
+}
+
+/// <summary>The keys of each of a track's nine channels whose curve varies.</summary>
+[System.Runtime.CompilerServices.InlineArray(9)]
+internal struct ChannelKeys
+{
+    private Keyframe[]? _first;
 }
 
 /// <summary>A clip's tracks resolved to bone slots of one mixer (once per clip per component).</summary>
@@ -66,7 +79,8 @@ internal sealed class ClipBinding
 /// <summary>
 /// Blends clip poses onto the bones under one root. Per frame: <see cref="BeginFrame"/>, then for each layer
 /// from the highest down <see cref="Count"/> every contribution, <see cref="Accumulate"/> every contribution and
-/// <see cref="EndLayer"/>; additive contributions after the last layer; then <see cref="Apply"/>.
+/// <see cref="EndLayer"/> (which the last layer may leave out); additive contributions after the last layer; then
+/// <see cref="Apply"/>.
 /// Each bone property (position, rotation, scale) has a weight budget of 1: a layer takes its contributions'
 /// weight sum (normalised when above 1) of what the higher layers left, and what is left after the lowest
 /// layer keeps the bone's current pose. Bones that no contribution touches are not written.
@@ -91,15 +105,23 @@ internal sealed class PoseMixer
         internal Quaternion RefRot;
         internal bool HasAdd;
         internal Vector3 AddPos;
-        internal Quaternion AddRot;
+        // No turn yet (also for a slot bound in the middle of a frame, which the frame's start did not reset).
+        internal Quaternion AddRot = Quaternion.Identity;
         // the pose last written before additive motion, and the transform version right after writing
         internal int WrittenVersion = -1;
         internal Vector3 BasePos, BaseScale;
         internal Quaternion BaseRot;
+        // A track whose value depends on the time moves the bone this frame.
+        internal bool Varies;
+        // The last blend came out as the pose it started from, nothing in it depends on the time and nothing was
+        // written: with the same contributions, and the bone untouched since, the next blend comes out the same again.
+        internal bool Stable;
     }
 
     private readonly Transform _root;
     private Slot[] _slots = new Slot[8];
+    // Per slot: the bone stands as it is this frame, so no contribution is blended and nothing is written.
+    private bool[] _skip = new bool[8];
     private int _slotCount;
     private readonly Dictionary<Transform, int> _slotOf = new();
     private readonly Dictionary<AnimationClip, ClipBinding> _bindings = new();
@@ -118,10 +140,13 @@ internal sealed class PoseMixer
     internal ClipBinding Bound(ref ClipBinding? cached, AnimationClip clip)
     {
         ClipBinding? b = cached;
-        if (b is not null && b.Clip == clip && b.Mixer == this && b.Generation == _generation && b.Version == clip._version && b.Edits == AnimationCurve.Edits)
-            return b;
+        if (Stands(b, clip)) return b!;
         return cached = Bind(clip)!;
     }
+
+    /// <summary>Whether a binding kept from an earlier frame still stands for <paramref name="clip"/>.</summary>
+    internal bool Stands(ClipBinding? b, AnimationClip clip)
+        => b is not null && b.Clip == clip && b.Mixer == this && b.Generation == _generation && b.Version == clip._version && b.Edits == AnimationCurve.Edits;
 
     /// <summary>The clip's tracks resolved to bones; cached until the clip's tracks change.</summary>
     internal ClipBinding? Bind(AnimationClip? clip)
@@ -175,16 +200,21 @@ internal sealed class PoseMixer
             if (si < 0) continue;
             ref Slot s = ref _slots[si];
             AnimationCurve?[] c = t._curves;
-            ts.Pos = Channels(c, BoneTrack.PosX, s.RestPos, out ts.Px, out ts.Py, out ts.Pz);
-            ts.Euler = Channels(c, BoneTrack.EulerX, s.RestEuler, out ts.Ex, out ts.Ey, out ts.Ez);
-            ts.Scale = Channels(c, BoneTrack.ScaleX, s.RestScale, out ts.Sx, out ts.Sy, out ts.Sz);
-            ts.EulerHeld = ts.Ex is null && ts.Ey is null && ts.Ez is null;
+            ts.Curves = c;
+            ts.Pos = Channels(c, BoneTrack.PosX, s.RestPos, out ts.Keys[0], out ts.Keys[1], out ts.Keys[2]);
+            ts.Euler = Channels(c, BoneTrack.EulerX, s.RestEuler, out ts.Keys[3], out ts.Keys[4], out ts.Keys[5]);
+            ts.Scale = Channels(c, BoneTrack.ScaleX, s.RestScale, out ts.Keys[6], out ts.Keys[7], out ts.Keys[8]);
+            ts.EulerHeld = ts.Keys[3] is null && ts.Keys[4] is null && ts.Keys[5] is null;
             if (ts.EulerHeld) ts.HeldRotation = Quaternion.Euler(ts.Euler);
+            TrackKind k = ts.Kind;
+            ts.Varies = ((k & TrackKind.Position) != 0 && (ts.Keys[0] is not null || ts.Keys[1] is not null || ts.Keys[2] is not null))
+                || ((k & TrackKind.Rotation) != 0 && ((k & (TrackKind.RotationKeys | TrackKind.QuaternionCurves)) != 0 || !ts.EulerHeld))
+                || ((k & TrackKind.Scale) != 0 && (ts.Keys[6] is not null || ts.Keys[7] is not null || ts.Keys[8] is not null));
         }
     }
 
-    /// <summary>Three channels from <paramref name="first"/> on: the curves that vary (null for the others) and the held values.</summary>
-    private static Vector3 Channels(AnimationCurve?[] c, int first, Vector3 rest, out AnimationCurve? x, out AnimationCurve? y, out AnimationCurve? z)
+    /// <summary>Three channels from <paramref name="first"/> on: the keys of the curves that vary (null for the others) and the held values.</summary>
+    private static Vector3 Channels(AnimationCurve?[] c, int first, Vector3 rest, out Keyframe[]? x, out Keyframe[]? y, out Keyframe[]? z)
     {
         Vector3 held = rest;
         x = Channel(c[first], ref held.X);
@@ -193,10 +223,10 @@ internal sealed class PoseMixer
         return held;
     }
 
-    private static AnimationCurve? Channel(AnimationCurve? curve, ref float held)
+    private static Keyframe[]? Channel(AnimationCurve? curve, ref float held)
     {
         if (curve is null) return null;
-        if (!curve.Holds(out float value)) return curve;
+        if (!curve.Holds(out float value)) return curve.KeysAsTheyStand;
         held = value;
         return null;
     }
@@ -223,8 +253,13 @@ internal sealed class PoseMixer
             RestEuler = bone.localRotation.eulerAngles,
             RestScale = bone.localScale,
         };
-        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slotCount * 2);
+        if (_slotCount == _slots.Length)
+        {
+            Array.Resize(ref _slots, _slotCount * 2);
+            Array.Resize(ref _skip, _slotCount * 2);
+        }
         _slots[_slotCount] = s;
+        _skip[_slotCount] = false;
         _slotOf[bone] = _slotCount;
         return _slotCount++;
     }
@@ -256,11 +291,23 @@ internal sealed class PoseMixer
         }
     }
 
-    internal void BeginFrame()
+    /// <summary>
+    /// Starts a frame. <paramref name="sameContributions"/>: the frame blends the same bindings with the same weights,
+    /// layers, modes and masks as the last one, so bones whose last blend was stable (and which nobody moved since) are
+    /// left as they stand.
+    /// </summary>
+    internal void BeginFrame(bool sameContributions = false)
     {
         for (int n = 0; n < _slotCount; n++)
         {
             ref Slot s = ref _slots[n];
+            if (sameContributions && s.Stable && s.Bone.IsAlive() && s.WrittenVersion == s.Bone._version)
+            {
+                _skip[n] = true;
+                continue;
+            }
+            _skip[n] = false;
+            s.Varies = false;
             s.RemP = s.RemR = s.RemS = 1f;
             s.SumP = s.SumR = s.SumS = 0f;
             s.WP = s.WR = s.WS = 0f;
@@ -280,7 +327,7 @@ internal sealed class PoseMixer
         for (int i = 0; i < samplers.Length; i++)
         {
             int si = samplers[i].Slot;
-            if (si < 0 || (mask is not null && !mask[i])) continue;
+            if (si < 0 || _skip[si] || (mask is not null && !mask[i])) continue;
             ref Slot s = ref _slots[si];
             TrackKind k = samplers[i].Kind;
             if ((k & TrackKind.Position) != 0) s.SumP += weight;
@@ -314,9 +361,10 @@ internal sealed class PoseMixer
         {
             ref TrackSampler t = ref samplers[i];
             int si = t.Slot;
-            if (si < 0 || (mask is not null && !mask[i])) continue;
+            if (si < 0 || _skip[si] || (mask is not null && !mask[i])) continue;
             ref Slot s = ref _slots[si];
             TrackKind k = t.Kind;
+            if (t.Varies) s.Varies = true;
             if (alone)
             {
                 if ((k & TrackKind.Position) != 0) s.SumP = weight;
@@ -372,7 +420,7 @@ internal sealed class PoseMixer
         {
             ref TrackSampler t = ref samplers[i];
             int si = t.Slot;
-            if (si < 0 || (mask is not null && !mask[i])) continue;
+            if (si < 0 || _skip[si] || (mask is not null && !mask[i])) continue;
             ref Slot s = ref _slots[si];
             TrackKind k = t.Kind;
             if ((k & TrackKind.Position) != 0)
@@ -394,7 +442,9 @@ internal sealed class PoseMixer
     {
         for (int n = 0; n < _slotCount; n++)
         {
+            if (_skip[n]) continue;
             ref Slot s = ref _slots[n];
+            s.Stable = false;
             if (s.WP <= 0f && s.WR <= 0f && s.WS <= 0f && !s.HasAdd) continue;
             Transform bone = s.Bone;
             if (!bone.IsAlive()) continue;
@@ -402,6 +452,8 @@ internal sealed class PoseMixer
             Vector3 pos = fresh ? s.BasePos : bone.localPosition;
             Quaternion rot = fresh ? s.BaseRot : bone.localRotation;
             Vector3 scale = fresh ? s.BaseScale : bone.localScale;
+            Vector3 fromPos = pos, fromScale = scale;
+            Quaternion fromRot = rot;
             if (s.WP > 0f) pos = s.Pos + pos * (1f - s.WP);
             if (s.WR > 0f)
             {
@@ -419,10 +471,13 @@ internal sealed class PoseMixer
             }
             // A value that stands as it is is not written again: the bone keeps its version, and with it every
             // matrix worked out beneath it.
-            if (!Same(pos, bone.localPosition)) bone.localPosition = pos;
-            if (!Same(Transform.Normalized(rot), bone.localRotation)) bone.localRotation = rot;
-            if (!Same(scale, bone.localScale)) bone.localScale = scale;
+            bool wrote = false;
+            if (!Same(pos, bone.localPosition)) { bone.localPosition = pos; wrote = true; }
+            if (!Same(Transform.Normalized(rot), bone.localRotation)) { bone.localRotation = rot; wrote = true; }
+            if (!Same(scale, bone.localScale)) { bone.localScale = scale; wrote = true; }
             s.WrittenVersion = bone._version;
+            s.Stable = !wrote && !s.Varies && !s.HasAdd
+                && SameBits(s.BasePos, fromPos) && SameBits(s.BaseScale, fromScale) && SameBits(s.BaseRot, fromRot);
         }
     }
 
@@ -430,36 +485,50 @@ internal sealed class PoseMixer
         => s.WrittenVersion == s.Bone._version ? s.BaseRot : s.Bone.localRotation;
 
     private static Vector3 SamplePosition(ref TrackSampler t, float time) => new(
-        t.Px is { } x ? x.Evaluate(time, ref t.At[0]) : t.Pos.X,
-        t.Py is { } y ? y.Evaluate(time, ref t.At[1]) : t.Pos.Y,
-        t.Pz is { } z ? z.Evaluate(time, ref t.At[2]) : t.Pos.Z);
+        t.Keys[0] is { } x ? AnimationCurve.Evaluate(t.Curves, BoneTrack.PosX, x, time, ref t.At[0]) : t.Pos.X,
+        t.Keys[1] is { } y ? AnimationCurve.Evaluate(t.Curves, BoneTrack.PosX + 1, y, time, ref t.At[1]) : t.Pos.Y,
+        t.Keys[2] is { } z ? AnimationCurve.Evaluate(t.Curves, BoneTrack.PosX + 2, z, time, ref t.At[2]) : t.Pos.Z);
 
     private static Vector3 SampleScale(ref TrackSampler t, float time) => new(
-        t.Sx is { } x ? x.Evaluate(time, ref t.At[6]) : t.Scale.X,
-        t.Sy is { } y ? y.Evaluate(time, ref t.At[7]) : t.Scale.Y,
-        t.Sz is { } z ? z.Evaluate(time, ref t.At[8]) : t.Scale.Z);
+        t.Keys[6] is { } x ? AnimationCurve.Evaluate(t.Curves, BoneTrack.ScaleX, x, time, ref t.At[6]) : t.Scale.X,
+        t.Keys[7] is { } y ? AnimationCurve.Evaluate(t.Curves, BoneTrack.ScaleX + 1, y, time, ref t.At[7]) : t.Scale.Y,
+        t.Keys[8] is { } z ? AnimationCurve.Evaluate(t.Curves, BoneTrack.ScaleX + 2, z, time, ref t.At[8]) : t.Scale.Z);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static Quaternion SampleRotation(ClipBinding b, int track, ref TrackSampler t, float time, in Slot s)
     {
         TrackKind k = t.Kind;
-        if ((k & TrackKind.RotationKeys) != 0) return b.Tracks[track].SampleRotationKeys(time);
-        if ((k & TrackKind.QuaternionCurves) != 0)
-        {
-            AnimationCurve?[] c = b.Tracks[track]._curves;
-            var q = new Quaternion(
-                c[BoneTrack.RotX]?.Evaluate(time) ?? s.RestRot.X,
-                c[BoneTrack.RotX + 1]?.Evaluate(time) ?? s.RestRot.Y,
-                c[BoneTrack.RotX + 2]?.Evaluate(time) ?? s.RestRot.Z,
-                c[BoneTrack.RotX + 3]?.Evaluate(time) ?? s.RestRot.W);
-            return q.normalized;
-        }
+        if ((k & (TrackKind.RotationKeys | TrackKind.QuaternionCurves)) != 0) return SampleRotationOf(b.Tracks[track], k, time, s);
         if (t.EulerHeld) return t.HeldRotation;
+        return SampleEuler(ref t, time);
+    }
+
+    /// <summary>A rotation from keys, or from curves over the quaternion's parts.</summary>
+    private static Quaternion SampleRotationOf(BoneTrack track, TrackKind k, float time, in Slot s)
+    {
+        if ((k & TrackKind.RotationKeys) != 0) return track.SampleRotationKeys(time);
+        AnimationCurve?[] c = track._curves;
+        var q = new Quaternion(
+            c[BoneTrack.RotX]?.Evaluate(time) ?? s.RestRot.X,
+            c[BoneTrack.RotX + 1]?.Evaluate(time) ?? s.RestRot.Y,
+            c[BoneTrack.RotX + 2]?.Evaluate(time) ?? s.RestRot.Z,
+            c[BoneTrack.RotX + 3]?.Evaluate(time) ?? s.RestRot.W);
+        return q.normalized;
+    }
+
+    /// <summary>A rotation from Euler angles of which some vary.</summary>
+    private static Quaternion SampleEuler(ref TrackSampler t, float time)
+    {
         var euler = new Vector3(
-            t.Ex is { } x ? x.Evaluate(time, ref t.At[3]) : t.Euler.X,
-            t.Ey is { } y ? y.Evaluate(time, ref t.At[4]) : t.Euler.Y,
-            t.Ez is { } z ? z.Evaluate(time, ref t.At[5]) : t.Euler.Z);
+            t.Keys[3] is { } x ? AnimationCurve.Evaluate(t.Curves, BoneTrack.EulerX, x, time, ref t.At[3]) : t.Euler.X,
+            t.Keys[4] is { } y ? AnimationCurve.Evaluate(t.Curves, BoneTrack.EulerX + 1, y, time, ref t.At[4]) : t.Euler.Y,
+            t.Keys[5] is { } z ? AnimationCurve.Evaluate(t.Curves, BoneTrack.EulerX + 2, z, time, ref t.At[5]) : t.Euler.Z);
         if (t.HasLast && SameBits(euler, t.LastEuler)) return t.LastRotation;
-        Quaternion turned = Quaternion.Euler(euler);
+        // Quaternion.Euler(euler), with the turns of the angles that held kept from the last time.
+        if (!t.HasLast || !SameBits(euler.X, t.LastEuler.X)) t.LastTurnX = QuaternionExtensions.TurnX(euler.X);
+        if (!t.HasLast || !SameBits(euler.Y, t.LastEuler.Y)) t.LastTurnY = QuaternionExtensions.TurnY(euler.Y);
+        if (!t.HasLast || !SameBits(euler.Z, t.LastEuler.Z)) t.LastTurnZ = QuaternionExtensions.TurnZ(euler.Z);
+        Quaternion turned = t.LastTurnY * t.LastTurnX * t.LastTurnZ;
         t.LastEuler = euler;
         t.LastRotation = turned;
         t.HasLast = true;
@@ -470,11 +539,15 @@ internal sealed class PoseMixer
     private static bool Same(Vector3 a, Vector3 b) => float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) && SameBits(a, b);
 
     private static bool Same(Quaternion a, Quaternion b) =>
-        float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) && float.IsFinite(a.W)
-        && BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) && float.IsFinite(a.W) && SameBits(a, b);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
         && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>Equal to the bit (so -0 and 0 differ, and a NaN equals itself): the same angles give the same rotation.</summary>
     private static bool SameBits(Vector3 a, Vector3 b) =>

@@ -14,13 +14,7 @@ public static class QuaternionExtensions
         public static Quaternion identity => Quaternion.Identity;
 
         /// <summary>Rotation by z degrees about forward, then x about right, then y about up.</summary>
-        public static Quaternion Euler(float x, float y, float z)
-        {
-            var qx = Quaternion.CreateFromAxisAngle(new Vector3(1f, 0f, 0f), x * Mathf.Deg2Rad);
-            var qy = Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), y * Mathf.Deg2Rad);
-            var qz = Quaternion.CreateFromAxisAngle(new Vector3(0f, 0f, 1f), z * Mathf.Deg2Rad);
-            return qy * qx * qz;
-        }
+        public static Quaternion Euler(float x, float y, float z) => TurnY(y) * TurnX(x) * TurnZ(z);
 
         public static Quaternion Euler(Vector3 euler) => Quaternion.Euler(euler.X, euler.Y, euler.Z);
 
@@ -161,4 +155,15 @@ public static class QuaternionExtensions
         float d = Mathf.Repeat(degrees, 360f);
         return d >= 360f ? 0f : d;
     }
+
+    // The three turns an Euler rotation is made of (qy * qx * qz), for callers that keep the turns of angles that hold.
+
+    /// <summary>Rotation by <paramref name="degrees"/> about right.</summary>
+    internal static Quaternion TurnX(float degrees) => Quaternion.CreateFromAxisAngle(new Vector3(1f, 0f, 0f), degrees * Mathf.Deg2Rad);
+
+    /// <summary>Rotation by <paramref name="degrees"/> about up.</summary>
+    internal static Quaternion TurnY(float degrees) => Quaternion.CreateFromAxisAngle(new Vector3(0f, 1f, 0f), degrees * Mathf.Deg2Rad);
+
+    /// <summary>Rotation by <paramref name="degrees"/> about forward.</summary>
+    internal static Quaternion TurnZ(float degrees) => Quaternion.CreateFromAxisAngle(new Vector3(0f, 0f, 1f), degrees * Mathf.Deg2Rad);
 }

@@ -5,7 +5,9 @@ using Ombrel.Pattern;
 using Ombrel.Utilities;
 
 // The fighters' goals. Each weight is bounded by the cap field of the fighter's state record that the class names;
-// a condition that fails gives 0 at once.
+// a condition that fails gives 0 at once. The goals whose weighing draws no random number and writes no world state
+// say so through their most weight (the cap, or 0 when the cap is below it), so that the planner can pass them over
+// when they cannot take the lead.
 
 /// <summary>Turn to a target that is neither looked at nor within weapon reach: 0.01 per degree off, up to the cap.</summary>
 public class GOAPGoalAlert(Agent1 agent, List<WorldStateBitDataGoal> goalProps)
@@ -17,6 +19,8 @@ public class GOAPGoalAlert(Agent1 agent, List<WorldStateBitDataGoal> goalProps)
         if (!bb.HasAttackTarget || Bit(ws, WorldStatePropType.LOOKING_AT_TARGET) || Bit(ws, WorldStatePropType.IN_WEAPON_RANGE)) return 0f;
         return MathF.Min(bb.GOAPMaxWeightAlert, bb.AngleOfForwardToDesiredTarget * 0.01f);
     }
+
+    public override float MostWeight(WorldState ws) => MathF.Max(0f, BlackBoard.GOAPMaxWeightAlert);
 }
 
 /// <summary>Step away to the left when a fighter stands close on the right while the target is looked at.</summary>
@@ -29,6 +33,8 @@ public class GOAPGoalAvoidLeft(Agent1 agent, List<WorldStateBitDataGoal> goalPro
         if (!bb.HasAttackTarget || !bb.LookAtDesiredTarget) return 0f;
         return Probe(Agent.Right) is not null ? bb.GOAPMaxWeightAvoidLeft : 0f;
     }
+
+    public override float MostWeight(WorldState ws) => MathF.Max(0f, BlackBoard.GOAPMaxWeightAvoidLeft);
 }
 
 /// <summary>Step away to the right when a fighter stands close on the left while the target is looked at.</summary>
@@ -41,6 +47,8 @@ public class GOAPGoalAvoidRight(Agent1 agent, List<WorldStateBitDataGoal> goalPr
         if (!bb.HasAttackTarget || !bb.LookAtDesiredTarget) return 0f;
         return Probe(-Agent.Right) is not null ? bb.GOAPMaxWeightAvoidRight : 0f;
     }
+
+    public override float MostWeight(WorldState ws) => MathF.Max(0f, BlackBoard.GOAPMaxWeightAvoidRight);
 }
 
 /// <summary>Close in to combat range over a free way: 0.3 per unit beyond it, up to the cap.</summary>
@@ -54,6 +62,8 @@ public class GOAPGoalPress(Agent1 agent, List<WorldStateBitDataGoal> goalProps)
         if (Probe(Agent.Forward) is not null || Bit(ws, WorldStatePropType.IN_COMBAT_RANGE)) return 0f;
         return MathF.Min(bb.GOAPMaxWeightPress, (bb.DistanceToDesiredTarget - bb.combatRange) * 0.3f);
     }
+
+    public override float MostWeight(WorldState ws) => MathF.Max(0f, BlackBoard.GOAPMaxWeightPress);
 }
 
 /// <summary>
@@ -86,6 +96,8 @@ public class GOAPGoalRetreat(Agent1 agent, List<WorldStateBitDataGoal> goalProps
         if (!bb.AheadOfDesiredTarget) w *= 0.5f;
         return w > cap ? cap : w;
     }
+
+    public override float MostWeight(WorldState ws) => MathF.Max(0f, BlackBoard.GOAPMaxWeightRetreat);
 }
 
 /// <summary>
@@ -109,6 +121,8 @@ public class GOAPGoalAttack(Agent1 agent, List<WorldStateBitDataGoal> goalProps)
         if (r < 0.25f) return 0f;
         return MathF.Min(cap, r * cap);
     }
+
+    public override float MostWeight(WorldState ws) => MathF.Max(0f, BlackBoard.GOAPMaxWeightAttackTarget);
 
     public override void OnEnter(WorldState ws)
     {
@@ -147,6 +161,8 @@ public class GOAPGoalReactToDamage1(Agent1 agent, List<WorldStateBitDataGoal> go
 {
     public override float GetWeight(WorldState ws) => Bit(ws, WorldStatePropType.REACT_TO_DAMAGE) ? 1f : 0f;
 
+    public override float MostWeight(WorldState ws) => 1f;
+
     public override void OnExit(WorldState ws)
     {
         BlackBoard.damageResultType = DamageResultType.NONE;
@@ -159,6 +175,8 @@ public class GOAPGoalIdle(Agent1 agent, List<WorldStateBitDataGoal> goalProps)
     : GOAPGoalBase(GOAPGoalType1.IDLE, agent, goalProps)
 {
     public override float GetWeight(WorldState ws) => BlackBoard.GOAPMaxWeightIdle;
+
+    public override float MostWeight(WorldState ws) => BlackBoard.GOAPMaxWeightIdle;
 }
 
 /// <summary>Put the sword away when idle, armed, without a target and with no living fighter of another group left.</summary>
@@ -172,6 +190,8 @@ public class GOAPGoalCalm(Agent1 agent, List<WorldStateBitDataGoal> goalProps)
         if (Decision.SurvivingEnemyCount(Agent) != 0) return 0f;
         return bb.GOAPMaxWeightCalm;
     }
+
+    public override float MostWeight(WorldState ws) => MathF.Max(0f, BlackBoard.GOAPMaxWeightCalm);
 }
 
 /// <summary>
@@ -206,4 +226,6 @@ public class GOAPGoalPlayerAlert(Agent1 agent, List<WorldStateBitDataGoal> goalP
         if (Decision.SurvivingEnemyCount() < 1) return 0f;
         return bb.GOAPMaxWeightPlayerAlert;
     }
+
+    public override float MostWeight(WorldState ws) => MathF.Max(0f, BlackBoard.GOAPMaxWeightPlayerAlert);
 }

@@ -330,6 +330,13 @@ public class AnimationTests : AnimationFixture
         anim["held"]!.time = 0.5f;
         Frames(1, 0f);
         MathAssert.SameRotation(Quaternion.Euler(0f, angle.Evaluate(0.5f), 0f), C.localRotation);
+        // A curve that varies is read from its keys as they stand: a new key, or new keys, reach the next frame too.
+        angle.AddKey(new Keyframe(0.5f, 60f));
+        Frames(1, 0f);
+        MathAssert.SameRotation(Quaternion.Euler(0f, 60f, 0f), C.localRotation);
+        angle.keys = [new Keyframe(0f, 10f), new Keyframe(1f, 30f)];
+        Frames(1, 0f);
+        MathAssert.SameRotation(Quaternion.Euler(0f, 20f, 0f), C.localRotation);
     }
 
     private sealed class PoseWatcher : Behaviour
@@ -383,6 +390,134 @@ public class AnimationTests : AnimationFixture
         Seconds(0.5f);
         MathAssert.SameRotation(Quaternion.Euler(0f, 45f, 0f), A.localRotation);
         MathAssert.Near(0.5f, anim["turn"]!.time, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData("bone moved", 4f)]
+    [InlineData("weight", 8f)]
+    [InlineData("layer", 8f / 3f)]
+    [InlineData("mixing transform", 0f)]
+    [InlineData("keys edited", 3f)]
+    [InlineData("track added", 1f)]
+    [InlineData("additive", 0f)]
+    [InlineData("stopped", 0f)]
+    [InlineData("lower layer stopped", 6f)]
+    [InlineData("clip replaced", 2.5f)]
+    [InlineData("second state", 16f / 3f)]
+    public void A_pose_that_holds_still_follows_every_change_to_its_blend(string change, float expectedX)
+    {
+        // Held clips only: after a frame or two the bones come out as they stand and are then left alone, until the
+        // blend changes or someone else moves them.
+        var highX = new AnimationCurve(new Keyframe(0f, 8f));
+        var high = new AnimationClip("high") { wrapMode = WrapMode.Loop, length = 1f };
+        high.SetCurve("root/a", "localPosition.x", highX);
+        var low = new AnimationClip("low") { wrapMode = WrapMode.Loop, length = 1f };
+        low.SetCurve("root/a", "localPosition.x", new AnimationCurve(new Keyframe(0f, 0f)));
+        low.SetCurve("root/c", "localEulerAngles.y", new AnimationCurve(new Keyframe(0f, 40f)));
+        var anim = WithClips(high, low, Slide("four", 4f, 4f, 1f, WrapMode.Loop));
+        AnimationState h = anim["high"]!;
+        h.layer = 1;
+        anim["four"]!.layer = 1;
+        anim.Play("low");
+        anim.Blend("high", 0.5f, 0f);
+        Frames(5, Dt);
+        MathAssert.Near(4f, A.localPosition.X);
+
+        switch (change)
+        {
+            case "bone moved":
+                A.localPosition = new Vector3(9f, 0f, 0f);
+                C.localRotation = Quaternion.Identity;
+                break;
+            case "weight": h.weight = 1f; break;
+            case "layer": h.layer = 0; break;
+            case "mixing transform": h.AddMixingTransform(C); break;
+            case "keys edited": highX.keys = [new Keyframe(0f, 6f)]; break;
+            case "track added": high.SetCurve("root/a", "localPosition.x", new AnimationCurve(new Keyframe(0f, 2f))); break;
+            case "additive": h.blendMode = AnimationBlendMode.Additive; break;
+            case "stopped": anim.Stop("high"); break;
+            // Half of the bone is left to its own pose: 8 / 2 + 4 / 2.
+            case "lower layer stopped": anim.Stop("low"); break;
+            case "clip replaced": anim.AddClip(Slide("five", 5f, 5f, 1f, WrapMode.Loop), "high"); break;
+            // Weights 0.5 and 1 share the upper layer: (0.5 * 8 + 4) / 1.5.
+            case "second state": anim.Blend("four", 1f, 0f); break;
+        }
+        Frames(1, Dt);
+        MathAssert.Near(expectedX, A.localPosition.X, 1e-4f);
+        MathAssert.SameRotation(Quaternion.Euler(0f, 40f, 0f), C.localRotation);
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, true)]
+    public void Euler_angles_that_hold_while_others_move_turn_the_bone_as_the_angles_say(bool moveX, bool moveY, bool moveZ)
+    {
+        // Each moving angle alternates between moving and holding (step keys), at its own times: the turn about each
+        // axis is worked out again only when its angle changes.
+        AnimationCurve Steps(float phase, float scale)
+        {
+            var c = new AnimationCurve();
+            for (int i = 0; i <= 8; i++) c.AddKey(new Keyframe(i * 0.125f, scale * ((i + (int)phase) % 3), float.PositiveInfinity, float.PositiveInfinity));
+            return c;
+        }
+        var clip = new AnimationClip("turns") { wrapMode = WrapMode.Loop, length = 1f };
+        var curves = new[] { moveX ? Steps(0f, 25f) : null, moveY ? Steps(1f, -40f) : null, moveZ ? Steps(2f, 70f) : null };
+        string[] channels = ["localEulerAngles.x", "localEulerAngles.y", "localEulerAngles.z"];
+        for (int i = 0; i < 3; i++)
+            clip.SetCurve("root/c", channels[i], curves[i] ?? new AnimationCurve(new Keyframe(0f, 10f * (i + 1))));
+        var anim = WithClips(clip);
+        anim.Play("turns");
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Frames(1, 0.03f);
+            float t = Mathf.Repeat(anim["turns"]!.time, 1f);
+            float Angle(int i) => curves[i]?.Evaluate(t) ?? 10f * (i + 1);
+            MathAssert.SameRotation(Quaternion.Euler(Angle(0), Angle(1), Angle(2)), C.localRotation, 1e-3f);
+        }
+    }
+
+    [Theory]
+    [InlineData("localPosition.x")]
+    [InlineData("localPosition.z")]
+    [InlineData("localEulerAngles.y")]
+    [InlineData("localScale.y")]
+    public void A_clip_longer_than_its_curve_samples_past_the_last_key_by_the_curve_s_own_wrap_mode(string property)
+    {
+        var curve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.5f, 3f), new Keyframe(1f, 2f)) { postWrapMode = WrapMode.Loop };
+        var clip = new AnimationClip("long") { wrapMode = WrapMode.ClampForever, length = 2f };
+        clip.SetCurve("root/c", property, curve);
+        var anim = WithClips(clip);
+        anim.Play("long");
+        foreach (float t in new[] { 0.25f, 1.25f, 1.5f, 1.8f })
+        {
+            anim["long"]!.time = t;
+            Frames(1, 0f);
+            float expected = curve.Evaluate(t), actual = property switch
+            {
+                "localPosition.x" => C.localPosition.X,
+                "localPosition.z" => C.localPosition.Z,
+                "localEulerAngles.y" => C.localRotation.eulerAngles.Y,
+                _ => C.localScale.Y,
+            };
+            MathAssert.Near(expected, actual, 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void An_additive_clip_turns_a_bone_no_other_clip_moves_from_its_first_frame()
+    {
+        // The bone is first bound by the additive clip itself, in the middle of a frame.
+        var turn = new AnimationClip("turn") { wrapMode = WrapMode.ClampForever, length = 1f };
+        turn.SetCurve("root/c", "localEulerAngles.y", AnimationCurve.Linear(0f, 0f, 1f, 40f));
+        var anim = WithClips(Slide("base", 0f, 0f, 1f, WrapMode.Loop), turn);
+        anim["turn"]!.blendMode = AnimationBlendMode.Additive;
+        anim.Play("base");
+        anim.Blend("turn", 1f, 0f);
+        anim["turn"]!.time = 0.5f;
+        Frames(1, 0f);
+        Assert.Empty(LoggedErrors);
+        MathAssert.SameRotation(Quaternion.Euler(0f, 20f, 0f), C.localRotation);
     }
 
     private sealed class EventSink : Behaviour

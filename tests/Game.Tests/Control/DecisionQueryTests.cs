@@ -35,6 +35,46 @@ public class DecisionQueryTests : GameTest
         Assert.Equal(found, me.Decision!.GetNearestAgent(me.Forward, 3f, 0.4f, RoundMgr.Instance!.Agents, false, -1) == ally);
     }
 
+    [Theory]
+    [InlineData("moved", null)]
+    [InlineData("left the list", null)]
+    [InlineData("joined the list", "newcomer")]
+    [InlineData("replaced in the list", null)]
+    [InlineData("killed", null)]
+    public void A_probe_while_goals_are_weighed_sees_what_changed_since_another_fighter_weighed(string change, string? expected)
+    {
+        // The weighings of a frame follow one another: each must see the stage's fighters as they stand then.
+        Stage();
+        Agent1 me = Dummy(Vector3.Zero, 1);
+        Agent1 ally = Dummy(new Vector3(0.3f, 0f, 2f), 1, name: "ally");
+        Agent1 other = Dummy(new Vector3(20f, 0f, 0f), 2, name: "other");
+        Agent1 newcomer = Dummy(new Vector3(0f, 0f, 2.5f), 1, name: "newcomer");
+        Agent1 stranger = Dummy(new Vector3(0f, 0f, 10f), 1, name: "stranger");
+        List<Agent1> all = RoundMgr.Instance!.Agents;
+        all.Remove(newcomer);
+        all.Remove(stranger);
+        Agent1? Probe(Agent1 who)
+        {
+            var planner = who.Brain().Planner;
+            planner.onWeighing!(true);
+            try { return who.Decision!.ProbeSide(who.Forward, 3f, 0.4f); }
+            finally { planner.onWeighing(false); }
+        }
+        Assert.Same(ally, Probe(me));
+        Probe(other);
+
+        switch (change)
+        {
+            case "moved": ally.transform.position = new Vector3(0f, 0f, 10f); break;
+            case "left the list": all.Remove(ally); break;
+            case "joined the list": all.Add(newcomer); break;
+            case "replaced in the list": all[all.IndexOf(ally)] = stranger; break;
+            case "killed": ally.BlackBoard.health = 0f; break;
+        }
+        Probe(other);
+        Assert.Equal(expected, Probe(me)?.name);
+    }
+
     [Fact]
     public void The_segment_form_filters_by_group_kind_life_and_ends_and_keeps_the_earliest_of_a_tie()
     {

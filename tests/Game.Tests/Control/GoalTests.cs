@@ -287,4 +287,53 @@ public class GoalTests : GameTest
         Assert.IsType<GOAPGoalReactToDamage1>(me.CurGoal());
         Assert.Equal(DamageResultType.KNOCK_DOWN, me.BlackBoard.damageResultType);
     }
+
+    [Fact]
+    public void No_goal_weighs_more_than_its_most_weight_and_the_goals_that_draw_or_write_give_none()
+    {
+        // The planner passes over a goal whose most weight cannot beat the best so far: that is sound only while the
+        // weight never exceeds it, whatever the fighters' states, and while goals that draw or write never name one.
+        var rng = new System.Random(7);
+        float Any(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        Scene(3f);
+        Agent1 near = Dummy(new Vector3(2f, 0f, 0f), 1, name: "near");
+        MotionType[] motions = Enum.GetValues<MotionType>();
+        W[] bits = Enum.GetValues<W>().Where(b => (int)b >= 0 && (int)b < 33).ToArray();
+        for (int round = 0; round < 400; round++)
+        {
+            BlackBoard1 bb = _me.BlackBoard;
+            bb.GOAPMaxWeightAlert = Any(-0.5f, 1.2f);
+            bb.GOAPMaxWeightAvoidLeft = Any(-0.5f, 1.2f);
+            bb.GOAPMaxWeightAvoidRight = Any(-0.5f, 1.2f);
+            bb.GOAPMaxWeightPress = Any(-0.5f, 1.2f);
+            bb.GOAPMaxWeightRetreat = Any(-0.5f, 1.2f);
+            bb.GOAPMaxWeightAttackTarget = Any(-0.5f, 1.2f);
+            bb.GOAPMaxWeightIdle = Any(-0.5f, 1.2f);
+            bb.GOAPMaxWeightCalm = Any(-0.5f, 1.2f);
+            bb.GOAPMaxWeightPlayerAlert = Any(-0.5f, 1.2f);
+            bb.motionType = motions[rng.Next(motions.Length)];
+            bb.nextAttackTimer = Time.timeSinceLevelLoad + Any(-1f, 1f);
+            bb.maxRage = Any(0f, 100f);
+            bb.Rage = Any(0f, 100f);
+            bb.Fear = Any(0f, 100f);
+            bb.desiredTarget = rng.Next(5) == 0 ? null : _enemy;
+            _enemy.transform.position = new Vector3(Any(-4f, 4f), 0f, Any(-4f, 4f));
+            _enemy.BlackBoard.weaponRange = Any(0f, 4f);
+            near.transform.position = new Vector3(Any(-3f, 3f), 0f, Any(-3f, 3f));
+            _me.transform.rotation = Quaternion.AngleAxis(Any(-180f, 180f), Vector3.up);
+            if (rng.Next(2) == 0 && Vector3.Distance(_enemy.Position, _me.Position) > 0.1f) _me.Face(_enemy.Position);
+            foreach (W bit in bits) Set(bit, rng.Next(2) == 0);
+            foreach (GOAPGoal g in _me.Brain().Goals)
+            {
+                float most = g.MostWeight(_ws);
+                if (g is GOAPGoalShow or GOAPGoalBlock1 or GOAPGoalOrder)
+                {
+                    Assert.True(float.IsNaN(most), $"{g.GetType().Name} draws or writes and must not name a most weight");
+                    continue;
+                }
+                float w = g.GetWeight(_ws);
+                Assert.True(float.IsNaN(w) || w <= most, $"{g.GetType().Name} weighed {w} above its most weight {most}");
+            }
+        }
+    }
 }

@@ -18,7 +18,9 @@ public class GOAPTests : EngineTest
         public float CD;
         public bool Aborted;
         public int Weighed;
+        public float Most = float.NaN;
         public override float GetWeight(WorldState ws) { Weighed++; return Weight; }
+        public override float MostWeight(WorldState ws) => Most;
         public override float GetCD() => CD;
         public override bool IsAborted() => Aborted;
         public override void OnEnter(WorldState ws) { base.OnEnter(ws); log.Add($"enter {name}"); }
@@ -167,6 +169,23 @@ public class GOAPTests : EngineTest
         none.OnUpdate();
         Assert.Null(none.CurGoal);
         Assert.Empty(_log);
+    }
+
+    [Theory]
+    [InlineData(3f, false, "a")]          // no more than the best so far (a tie keeps the earlier goal): passed over
+    [InlineData(2f, false, "a")]
+    [InlineData(3.5f, true, "b")]         // could beat it: weighed, and it does
+    [InlineData(float.NaN, true, "b")]    // cannot tell: weighed
+    public void A_goal_that_cannot_outweigh_the_best_so_far_is_not_weighed(float most, bool weighed, string chosen)
+    {
+        var (draw, _, _) = Chain();
+        var a = new Goal("a", 0, _log, Want(Armed)) { Weight = 3, Most = 3 };
+        var b = new Goal("b", 1, _log, Want(Armed)) { Weight = most >= 3.5f || float.IsNaN(most) ? 3.5f : most, Most = most };
+        GOAP planner = Planner([a, b], [draw]);
+        planner.OnUpdate();
+        Assert.Equal(1, a.Weighed);
+        Assert.Equal(weighed ? 1 : 0, b.Weighed);
+        Assert.Same(chosen == "a" ? a : b, planner.CurGoal);
     }
 
     [Fact]

@@ -97,7 +97,8 @@ public class GOAP
     }
 
     /// <summary>The first goal of highest weight among those not cooling down (a goal in its cool-down is not
-    /// weighed at all); none when no goal weighs more than -1.</summary>
+    /// weighed at all); none when no goal weighs more than -1. A goal that says it can weigh no more than the best
+    /// one so far is not weighed either: it could not take the lead.</summary>
     protected virtual GOAPGoal? FindTopGoal()
     {
         GOAPGoal? best = null;
@@ -106,6 +107,7 @@ public class GOAP
         {
             GOAPGoal g = _goals[i];
             if (g.InCD()) continue;
+            if (g.MostWeight(WorldState) <= bestWeight) continue;
             float w = g.GetWeight(WorldState);
             if (w > bestWeight)
             {

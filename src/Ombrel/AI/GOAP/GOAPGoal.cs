@@ -28,6 +28,13 @@ public abstract class GOAPGoal
     /// <summary>The goal's weight in this update.</summary>
     public abstract float GetWeight(WorldState ws);
 
+    /// <summary>
+    /// The most <see cref="GetWeight"/> can give in this update, for a goal whose weighing changes nothing (draws no
+    /// random number, writes no world state): a goal that cannot outweigh the best one so far is then passed over
+    /// unweighed. NaN (the default) when the goal cannot tell; such a goal is always weighed.
+    /// </summary>
+    public virtual float MostWeight(WorldState ws) => float.NaN;
+
     public virtual void OnEnter(WorldState ws)
     {
         InProgress = true;
