@@ -50,6 +50,14 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>The count of changes to any transform's parent so far.</summary>
     internal static int ParentChanges => _parentChanges;
 
+    /// <summary>This transform's own pose or parent changed: its version moves on, and the colliders on it or below it are told their shapes moved.</summary>
+    private void Changed()
+    {
+        _version++;
+        _changes++;
+        if (_watchers is not null) Physics.PhysicsWorld.ShapesMoved(_watchers);
+    }
+
     /// <summary>Tells the transforms that a parent was set from outside (the cloner, destruction).</summary>
     internal static void ParentSet()
     {
@@ -83,19 +91,19 @@ public class Transform : Component, IEnumerable<Transform>
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { if (Valid(value)) { _localPosition = value; _version++; _changes++; if (_watchers is not null) Physics.PhysicsWorld.ShapesMoved(_watchers); } }
+        set { if (Valid(value)) { _localPosition = value; Changed(); } }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { if (Valid(value)) { _localRotation = Normalized(value); _version++; _changes++; if (_watchers is not null) Physics.PhysicsWorld.ShapesMoved(_watchers); } }
+        set { if (Valid(value)) { _localRotation = Normalized(value); Changed(); } }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { if (Valid(value)) { _localScale = value; _version++; _changes++; if (_watchers is not null) Physics.PhysicsWorld.ShapesMoved(_watchers); } }
+        set { if (Valid(value)) { _localScale = value; Changed(); } }
     }
 
     public Vector3 position
@@ -243,9 +251,7 @@ public class Transform : Component, IEnumerable<Transform>
             Vector3 ps = newParent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
-        _version++;
-        _changes++;
-        if (_watchers is not null) Physics.PhysicsWorld.ShapesMoved(_watchers);
+        Changed();
         OnParentSet();
         Runtime.OnParentChanged(this, wasActive);
     }
